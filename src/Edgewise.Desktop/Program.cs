@@ -1,0 +1,3 @@
+using Edgewise.Desktop;
+
+return DesktopProgram.Run(args);

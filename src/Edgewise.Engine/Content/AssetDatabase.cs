@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace Edgewise.Engine.Content;
+
+/// <summary>
+/// Assets by their path under content/, loaded once and shared: two fields that name the same settings
+/// file get the same instance. Paths never leave the content folder.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private static readonly List<IAssetLoader> Loaders = new() { new TemplateLoader(), new SettingsLoader() };
+    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly ContentLoader _loader;
+    private readonly string _root;
+
+    internal AssetDatabase(ContentLoader loader, string root)
+    {
+        _loader = loader;
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+    }
+
+    /// <summary>The content folder, ending with a separator.</summary>
+    public string Root => _root;
+
+    /// <summary>Adds a loader; later loaders are asked first, so a specific loader wins over the settings fallback.</summary>
+    public static void RegisterLoader(IAssetLoader loader)
+    {
+        lock (Loaders)
+        {
+            if (Loaders.Any(l => l.GetType() == loader.GetType())) return;
+            Loaders.Insert(0, loader);
+        }
+    }
+
+    /// <summary>The full path of <paramref name="path"/>; a path that is absolute or climbs out of content/ is refused.</summary>
+    public string ResolvePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ContentProblem("empty asset path");
+        if (Path.IsPathRooted(path) || path.Contains('\\') || path.Contains('\0'))
+            throw new ContentProblem($"asset path \"{path}\" must be relative to content/, with '/' between folders");
+        var full = Path.GetFullPath(Path.Combine(_root, path));
+        if (!full.StartsWith(_root, StringComparison.Ordinal))
+            throw new ContentProblem($"asset path \"{path}\" leaves content/");
+        return full;
+    }
+
+    /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
+    public T Load<T>(string path) where T : class
+    {
+        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(new { asset = path }));
+        return (T)Load(path, typeof(T), doc.RootElement.Clone());
+    }
+
+    public object Load(string path, Type type, JsonElement spec)
+    {
+        var full = ResolvePath(path);
+        IAssetLoader? loader;
+        lock (Loaders) loader = Loaders.FirstOrDefault(l => l.CanLoad(type, path));
+        if (loader == null) throw new ContentProblem($"no loader makes a {type.Name} from \"{path}\"");
+        if (spec.ValueKind == JsonValueKind.Object)
+            foreach (var p in spec.EnumerateObject())
+                if (p.Name != "asset" && !loader.ExtraKeys.Contains(p.Name))
+                    throw new ContentProblem($"unknown key \"{p.Name}\" in the reference to \"{path}\"");
+        if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
+        var request = new AssetRequest(path, full, type, spec, _loader);
+        var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
+        if (_cache.TryGetValue(key, out var cached))
+        {
+            if (!type.IsInstanceOfType(cached))
+                throw new ContentProblem($"\"{path}\" is a {cached.GetType().Name}, not a {type.Name}");
+            return cached;
+        }
+        var asset = loader.Load(request);
+        if (!type.IsInstanceOfType(asset))
+            throw new ContentProblem($"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}");
+        _cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>Every asset loaded so far, for hosts that upload or check them.</summary>
+    public IEnumerable<object> Loaded => _cache.Values;
+}

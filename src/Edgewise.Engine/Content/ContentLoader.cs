@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text.Json;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Engine.Content;
+
+/// <summary>
+/// Reads the content folder: the build list, scene files, templates and assets. A file that does not fit
+/// fails with one <see cref="ContentException"/> and nothing of it is used.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    private readonly EngineRuntime _runtime;
+
+    internal ContentLoader(EngineRuntime runtime, string root)
+    {
+        _runtime = runtime;
+        Assets = new AssetDatabase(this, root);
+        Build = new BuildList(this);
+    }
+
+    public AssetDatabase Assets { get; }
+    public BuildList Build { get; }
+
+    /// <summary>Parses a file under content/; broken JSON becomes a content error naming the file and the line.</summary>
+    public JsonDocument ParseFile(string path)
+    {
+        string full;
+        try { full = Assets.ResolvePath(path); }
+        catch (ContentProblem e) { throw new ContentException(path, null, null, e.Message); }
+        if (!File.Exists(full)) throw new ContentException(path, null, null, "no such file");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (IOException e) { throw new ContentException(path, null, null, "cannot be read: " + e.Message, e); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(path, null, null, "cannot be read: " + e.Message, e); }
+        try { return JsonDocument.Parse(bytes, ParseOptions); }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            throw new ContentException(path, null, null, $"broken JSON{where}", e);
+        }
+    }
+
+    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "renderSettings" };
+
+    /// <summary>Builds the scene of a file, whole and checked, but not yet live (nothing has woken).</summary>
+    internal Scene BuildScene(string path, int buildIndex)
+    {
+        using var doc = ParseFile(path);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(path, null, null, "a scene file holds one object with \"objects\"");
+        foreach (var p in root.EnumerateObject())
+            if (!SceneKeys.Contains(p.Name)) throw new ContentException(path, null, p.Name, "unknown key of a scene");
+
+        var ctx = new BuildContext(this, path, templateRooted: false);
+        var settings = new RenderSettings();
+        if (root.TryGetProperty("renderSettings", out var rs))
+        {
+            if (rs.ValueKind != JsonValueKind.Object) throw new ContentException(path, null, "renderSettings", "expected an object");
+            ctx.BindFields(settings, rs, new Loc(path, null, "renderSettings"), null);
+        }
+        if (root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(path, null, "objects", "expected a list of objects");
+            int i = 0;
+            var stack = new Stack<string>();
+            foreach (var o in objects.EnumerateArray()) ctx.BuildObject(o, null, "", i++, stack);
+        }
+        ctx.Finish();
+
+        var name = Path.GetFileName(path);
+        if (name.EndsWith(".scene.json", StringComparison.Ordinal)) name = name[..^".scene.json".Length];
+        var scene = new Scene(name, buildIndex) { RenderSettings = settings };
+        foreach (var r in ctx.Roots)
+        {
+            r.MoveToScene(scene);
+            scene.AddRoot(r);
+        }
+        return scene;
+    }
+
+    /// <summary>Builds a template instance, attaches it to the live scene and wakes it inside this call.</summary>
+    internal SceneObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var ctx = new BuildContext(this, template.Path, templateRooted: true);
+        var stack = new Stack<string>();
+        stack.Push(template.Path);
+        var root = ctx.BuildObject(template.Root, null, "", 0, stack);
+        ctx.Finish();
+
+        var scene = parent?.SceneObject.Scene ?? _runtime.Scenes.ActiveScene;
+        if (parent != null) root.Transform.SetParent(parent, false);
+        else
+        {
+            root.MoveToScene(scene);
+            scene.AddRoot(root);
+        }
+        if (rotation is { } r) root.Transform.Rotation = r;
+        if (position is { } p) root.Transform.Position = p;
+        root.RefreshActiveInHierarchy();
+        if (scene.IsLive) _runtime.Lifecycle.WakeTree(new[] { root });
+        return root;
+    }
+}

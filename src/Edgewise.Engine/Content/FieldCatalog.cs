@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Edgewise.Engine.Content;
+
+/// <summary>The fields content may set on a type: public instance fields and those marked <see cref="ContentFieldAttribute"/>.</summary>
+public static class FieldCatalog
+{
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> Cache = new();
+
+    public static IReadOnlyDictionary<string, FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Build);
+
+    private static IReadOnlyDictionary<string, FieldInfo> Build(Type type)
+    {
+        var result = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                bool bindable = f.IsPublic || f.GetCustomAttribute<ContentFieldAttribute>() != null;
+                if (!bindable || result.ContainsKey(f.Name)) continue;
+                result[f.Name] = f;
+            }
+        }
+        return result;
+    }
+}

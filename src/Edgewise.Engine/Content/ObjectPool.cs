@@ -1,0 +1,23 @@
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Engine.Content;
+
+/// <summary>
+/// Declares pool <see cref="poolName"/> of <see cref="template"/> instances, parked under this object.
+/// The pool lives as long as this component.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    public string poolName = "";
+    public Template? template;
+    public int prewarm;
+
+    protected internal override void Awake()
+    {
+        var t = template ?? throw new InvalidOperationException($"pool \"{poolName}\" on {Transform.Path} has no template");
+        EngineRuntime.Current.Pools.Register(poolName, () => t.Instantiate(Transform), Transform, prewarm);
+    }
+
+    protected internal override void OnDestroy() => EngineRuntime.Current.Pools.Unregister(poolName);
+}

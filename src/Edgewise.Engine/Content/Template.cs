@@ -1,0 +1,31 @@
+using System.Numerics;
+using System.Text.Json;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Engine.Content;
+
+/// <summary>An object tree kept in a template file, built anew by each instantiation.</summary>
+public sealed class Template
+{
+    internal Template(string path, JsonDocument document)
+    {
+        Path = path;
+        Document = document;
+    }
+
+    /// <summary>Path under content/.</summary>
+    public string Path { get; }
+    internal JsonDocument Document { get; }
+    internal JsonElement Root => Document.RootElement;
+
+    /// <summary>Builds an instance under <paramref name="parent"/> (or at the scene root), keeping the template's local pose.</summary>
+    public SceneObject Instantiate(Transform? parent = null) =>
+        EngineRuntime.Current.Content.Instantiate(this, parent, null, null);
+
+    /// <summary>Builds an instance at a world position and rotation.</summary>
+    public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        EngineRuntime.Current.Content.Instantiate(this, parent, position, rotation);
+
+    public override string ToString() => Path;
+}

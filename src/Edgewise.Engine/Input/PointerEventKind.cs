@@ -1,0 +1,8 @@
+namespace Edgewise.Engine.Input;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,243 @@
+using Edgewise.Engine.Hosting;
+
+namespace Edgewise.Engine.Scenes;
+
+/// <summary>Wakes, enables, starts, updates and destroys the components of one runtime.</summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineRuntime _runtime;
+    private readonly PhaseList _update = new();
+    private readonly PhaseList _fixedUpdate = new();
+    private readonly PhaseList _lateUpdate = new();
+    private readonly List<Component> _pauseListeners = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _scratchObjects = new();
+    private int _sequence;
+
+    public Lifecycle(EngineRuntime runtime) => _runtime = runtime;
+
+    public int UpdateCount => _update.Count;
+
+    public void Wake(Component c)
+    {
+        if (c.State.Awake || c.State.Destroyed) return;
+        c.State.Awake = true;
+        c.Sequence = ++_sequence;
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) _update.Add(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Add(c);
+        if (info.HasLateUpdate) _lateUpdate.Add(c);
+        if (info.HasPause) _pauseListeners.Add(c);
+        c.Awake();
+        if (!c.State.Destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) Enable(c);
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.State.EnabledCalled || c.State.Destroyed) return;
+        c.State.EnabledCalled = true;
+        c.OnEnable();
+        if (!c.State.Started && !c.State.StartQueued)
+        {
+            c.State.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.State.EnabledCalled) return;
+        c.State.EnabledCalled = false;
+        c.OnDisable();
+    }
+
+    public void OnObjectActivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.State.Awake) Wake(c);
+            else if (c.Enabled) Enable(c);
+        }
+    }
+
+    public void OnObjectDeactivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.State.Awake) Disable(c);
+            c.StopAllRoutines();
+        }
+    }
+
+    /// <summary>Wakes every component of every active object of a freshly loaded tree, in hierarchy order.</summary>
+    public void WakeTree(IReadOnlyList<SceneObject> roots)
+    {
+        _scratchObjects.Clear();
+        foreach (var r in roots) Collect(r, _scratchObjects);
+        // Copy: waking may build new objects, which wake themselves.
+        var objects = _scratchObjects.ToArray();
+        _scratchObjects.Clear();
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) OnObjectActivated(o);
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
+    }
+
+    /// <summary>Starts everything that waits, pass after pass, until nothing waits.</summary>
+    public void RunStartPasses()
+    {
+        while (_startQueue.Count > 0)
+        {
+            (_startBatch, _startQueue) = (_startQueue, _startBatch);
+            _runtime.Scenes.IndexHierarchy();
+            _startBatch.Sort(StartOrder.Instance);
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                c.State.StartQueued = false;
+                if (c.State.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                c.State.Started = true;
+                c.Start();
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdate() => Run(_fixedUpdate, Phase.Fixed);
+    public void RunUpdate() => Run(_update, Phase.Update);
+    public void RunLateUpdate() => Run(_lateUpdate, Phase.Late);
+
+    private enum Phase { Fixed, Update, Late }
+
+    private static void Run(PhaseList list, Phase phase)
+    {
+        list.Begin();
+        try
+        {
+            int n = list.RawCount;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
+                switch (phase)
+                {
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        for (int i = 0; i < _pauseListeners.Count; i++)
+        {
+            var c = _pauseListeners[i];
+            if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+        }
+    }
+
+    public void QueueDestroy(SceneObject obj)
+    {
+        obj.DestroyQueued = true;
+        _destroyObjects.Add(obj);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        c.State.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out the destructions asked for during the frame.</summary>
+    public void ProcessDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i], detach: true);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    /// <summary>Destroys at once: the object's components hear <c>OnDisable</c> and <c>OnDestroy</c>, then its children go.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DestroyTree(obj);
+        var parent = obj.Transform.Parent;
+        if (parent != null) parent.ChildList.Remove(obj.Transform);
+        else obj.Scene?.RemoveRoot(obj);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
+        obj.IsDestroyed = true;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+    }
+
+    private void DestroyComponentNow(Component c, bool detach)
+    {
+        if (c.State.Destroyed) return;
+        bool wasAwake = c.State.Awake;
+        if (wasAwake) Disable(c);
+        c.StopAllRoutines();
+        c.State.Destroyed = true;
+        if (wasAwake)
+        {
+            var info = ComponentTypeInfo.Of(c.GetType());
+            if (info.HasUpdate) _update.Remove(c);
+            if (info.HasFixedUpdate) _fixedUpdate.Remove(c);
+            if (info.HasLateUpdate) _lateUpdate.Remove(c);
+            if (info.HasPause) _pauseListeners.Remove(c);
+            c.OnDestroy();
+        }
+        if (detach) c.SceneObject.RemoveComponentInternal(c);
+    }
+
+    public void Clear()
+    {
+        _update.Clear();
+        _fixedUpdate.Clear();
+        _lateUpdate.Clear();
+        _pauseListeners.Clear();
+        _startQueue.Clear();
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+    }
+
+    private sealed class StartOrder : IComparer<Component>
+    {
+        public static readonly StartOrder Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            int c = ComponentTypeInfo.Of(a!.GetType()).RunOrder.CompareTo(ComponentTypeInfo.Of(b!.GetType()).RunOrder);
+            if (c != 0) return c;
+            c = a.SceneObject.HierarchyIndex.CompareTo(b.SceneObject.HierarchyIndex);
+            if (c != 0) return c;
+            return a.SceneObject.ComponentList.IndexOf(a).CompareTo(b.SceneObject.ComponentList.IndexOf(b));
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Hosting;
+
+namespace Edgewise.Engine.Scenes;
+
+/// <summary>
+/// The loaded scene, the persistent objects that outlive scene loads, and loading by build index.
+/// A load asked for during a frame happens at the end of that frame; the next frame starts in the new scene.
+/// </summary>
+public sealed class SceneSet
+{
+    private readonly EngineRuntime _runtime;
+    private int _pendingLoad = -1;
+    private int _hierarchyCounter;
+
+    internal SceneSet(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        PersistentScene = new Scene("Persistent", -1, persistent: true) { IsLive = true };
+        ActiveScene = new Scene("Untitled", -1) { IsLive = true };
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCount => _runtime.Content.Build.Count;
+
+    public bool HasPendingLoad => _pendingLoad >= 0;
+
+    /// <summary>Replaces the current scene with build index <paramref name="buildIndex"/> at the end of this frame.</summary>
+    public void RequestLoad(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex} (the build has {SceneCount})");
+        _pendingLoad = buildIndex;
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pendingLoad < 0) return;
+        int index = _pendingLoad;
+        _pendingLoad = -1;
+        LoadNow(index);
+    }
+
+    /// <summary>
+    /// Builds the scene file of <paramref name="buildIndex"/> and, only if all of it loaded, destroys the
+    /// current scene and wakes the new one. A content error leaves the current scene as it was.
+    /// </summary>
+    public Scene LoadNow(int buildIndex)
+    {
+        var path = _runtime.Content.Build.PathOf(buildIndex);
+        var scene = _runtime.Content.BuildScene(path, buildIndex);
+        Replace(scene);
+        return scene;
+    }
+
+    /// <summary>Loads a scene file that is not in the build list (tests, tools).</summary>
+    public Scene LoadFile(string contentPath)
+    {
+        var scene = _runtime.Content.BuildScene(contentPath, -1);
+        Replace(scene);
+        return scene;
+    }
+
+    private void Replace(Scene next)
+    {
+        var old = ActiveScene;
+        foreach (var system in _runtime.Systems) system.OnSceneUnloading(old);
+        var roots = old.Roots.ToArray();
+        foreach (var root in roots) _runtime.Lifecycle.DestroyNow(root);
+        old.IsLive = false;
+        _runtime.Pools.OnSceneUnloaded(old);
+
+        ActiveScene = next;
+        next.IsLive = true;
+        foreach (var root in next.Roots) root.RefreshActiveInHierarchy();
+        _runtime.Lifecycle.WakeTree(next.Roots.ToArray());
+    }
+
+    internal void MoveToPersistent(SceneObject obj)
+    {
+        if (obj.Scene == PersistentScene) return;
+        obj.Scene?.RemoveRoot(obj);
+        obj.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(obj);
+    }
+
+    /// <summary>Numbers every object in hierarchy order: persistent objects first, then the scene's.</summary>
+    internal void IndexHierarchy()
+    {
+        _hierarchyCounter = 0;
+        foreach (var r in PersistentScene.Roots) Index(r);
+        foreach (var r in ActiveScene.Roots) Index(r);
+    }
+
+    private void Index(SceneObject o)
+    {
+        o.HierarchyIndex = _hierarchyCounter++;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Index(children[i].SceneObject);
+    }
+
+    /// <summary>Finds an object by path in the scene, then among the persistent objects.</summary>
+    public SceneObject? Find(string path) => ActiveScene.Find(path) ?? PersistentScene.Find(path);
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class =>
+        ActiveScene.FindComponent<T>(includeInactive) ?? PersistentScene.FindComponent<T>(includeInactive);
+
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        PersistentScene.FindComponents(results, includeInactive);
+        ActiveScene.FindComponents(results, includeInactive);
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (var root in ActiveScene.Roots.ToArray()) _runtime.Lifecycle.DestroyNow(root);
+        foreach (var root in PersistentScene.Roots.ToArray()) _runtime.Lifecycle.DestroyNow(root);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Edgewise.Engine.Services;
+
+/// <summary>The runtime's log: every line is kept (bounded) for tests and passed to the sinks.</summary>
+public sealed class LogHub
+{
+    private readonly List<ILogSink> _sinks = new();
+    private readonly List<string> _lines = new();
+
+    /// <summary>The most recent lines, oldest first; at most <see cref="Capacity"/>.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+    public int Capacity { get; set; } = 10_000;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void Write(LogLevel level, string line)
+    {
+        if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count / 2);
+        _lines.Add(line);
+        foreach (var s in _sinks) s.Write(level, line);
+    }
+
+    public bool Contains(string line)
+    {
+        foreach (var l in _lines)
+            if (l == line) return true;
+        return false;
+    }
+
+    public void Clear() => _lines.Clear();
+}

@@ -1,0 +1,8 @@
+namespace Edgewise.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
