@@ -92,7 +92,7 @@ public sealed class Holder : Component
     public Transform[] others = Array.Empty<Transform>();
     public GameEvent onFire = new();
     public GameEvent<float> onValue = new();
-    [ContentField] private int _secret;
+    [ContentField] private int _secret = -1;
 
     public int Secret => _secret;
 }
