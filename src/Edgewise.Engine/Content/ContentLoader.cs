@@ -24,6 +24,7 @@ public sealed class ContentLoader
     internal ContentLoader(EngineRuntime runtime, string root)
     {
         _runtime = runtime;
+        Models.KitAssets.Register();
         Assets = new AssetDatabase(this, root);
         Build = new BuildList(this);
     }

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Rendering;
+
+namespace Edgewise.Engine.Models;
+
+/// <summary>
+/// Makes <see cref="Model"/> and <see cref="Mesh"/> assets from .glb files. <c>{ "asset": "models/apple.glb" }</c>
+/// is the whole model; with <c>"node": "Whole"</c> a <see cref="Mesh"/> field gets that node's mesh (the node is
+/// required for a mesh) and a <see cref="Model"/> field a model rooted at that node. A file is read once per
+/// content folder: every reference into it shares its meshes.
+/// </summary>
+public sealed class ModelLoader : IAssetLoader
+{
+    private static readonly string[] Keys = { "node" };
+
+    public IReadOnlyCollection<string> ExtraKeys => Keys;
+
+    public bool CanLoad(Type type, string path) =>
+        (type == typeof(Model) || type == typeof(Mesh)) && path.EndsWith(".glb", StringComparison.OrdinalIgnoreCase);
+
+    public string CacheKey(AssetRequest request) => NodeName(request) ?? "";
+
+    public object Load(AssetRequest request)
+    {
+        var node = NodeName(request);
+        if (node == null)
+        {
+            if (request.Type == typeof(Mesh))
+                throw new ContentProblem($"a mesh from \"{request.Path}\" needs \"node\": the name of the node whose mesh to use");
+            return Read(request);
+        }
+
+        // The whole file once, then the part asked for; both come from the same cache.
+        var whole = request.Loader.Assets.Load<Model>(request.Path);
+        var found = whole.FindNode(node)
+            ?? throw new ContentProblem($"\"{request.Path}\" has no node \"{node}\" (it has {NodeList(whole)})");
+        if (request.Type == typeof(Mesh))
+            return found.Mesh ?? throw new ContentProblem($"node \"{node}\" of \"{request.Path}\" has no mesh");
+        var part = new Model(whole.Name + "/" + node);
+        // The part keeps the node itself; its parent stays with the whole model.
+        part.AddRoot(Detached(found));
+        return part;
+    }
+
+    private static Model Read(AssetRequest request)
+    {
+        try { return GlbReader.Read(request.FullPath); }
+        catch (InvalidDataException e) { throw new ContentProblem($"\"{request.Path}\": {e.Message}"); }
+        catch (IOException e) { throw new ContentProblem($"\"{request.Path}\" cannot be read: {e.Message}"); }
+    }
+
+    private static string? NodeName(AssetRequest request)
+    {
+        if (request.Spec.ValueKind != JsonValueKind.Object || !request.Spec.TryGetProperty("node", out var n)) return null;
+        if (n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()))
+            throw new ContentProblem("\"node\" must be the name of a node");
+        return n.GetString();
+    }
+
+    private static ModelNode Detached(ModelNode source)
+    {
+        var copy = new ModelNode(source.Name, source.Mesh)
+        {
+            LocalPosition = source.LocalPosition,
+            LocalRotation = source.LocalRotation,
+            LocalScale = source.LocalScale,
+        };
+        foreach (var c in source.Children) copy.Add(Detached(c));
+        return copy;
+    }
+
+    private static string NodeList(Model model)
+    {
+        var names = new List<string>();
+        foreach (var n in model.AllNodes()) names.Add("\"" + n.Name + "\"");
+        return names.Count == 0 ? "no nodes" : string.Join(", ", names);
+    }
+}
