@@ -91,8 +91,9 @@ public sealed partial class Spline : Component
     }
 
     /// <summary>
-    /// The sample at <paramref name="distance"/> world units from the start, in the spline object's local space.
-    /// Outside [0, <see cref="Length"/>] the end tangent carries on in a straight line. Allocates nothing.
+    /// The sample at <paramref name="distance"/> world units from the start, in the spline object's local space;
+    /// the rotation's up leans towards that space's +Y (world up while the track object is not turned).
+    /// Outside [0, <see cref="Length"/>] the end tangent carries on in a straight line. Any phase; allocates nothing.
     /// </summary>
     public SplineSample Sample(float distance)
     {
