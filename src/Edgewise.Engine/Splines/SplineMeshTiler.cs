@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Physics;
@@ -21,7 +22,7 @@ namespace Edgewise.Engine.Splines;
 /// </para>
 /// It builds when it wakes and again, at once, each time the spline changes (a node appended).
 /// </summary>
-public sealed class SplineMeshTiler : Component
+public sealed class SplineMeshTiler : Component, IContentLoaded
 {
     /// <summary>The spline to follow; the one on the same object when left empty.</summary>
     public Spline? spline;
@@ -70,6 +71,13 @@ public sealed class SplineMeshTiler : Component
 
     /// <summary>The collider boxes laid by the last build, in track order (any left over from longer builds are inactive and not listed).</summary>
     public IReadOnlyList<BoxCollider> Colliders => _active;
+
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (spline == null && GetComponent<Spline>() == null)
+            throw new ContentProblem("needs a Spline on its object or one set in \"spline\"");
+        if (tileLength < 0f) throw new ContentProblem("tileLength must be 0 (the tile's own length) or above");
+    }
 
     protected internal override void Awake()
     {

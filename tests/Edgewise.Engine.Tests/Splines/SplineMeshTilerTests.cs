@@ -179,6 +179,18 @@ public sealed class SplineMeshTilerTests : EngineTestBase
         AssertCovered(tiler);
     }
 
+    [Theory]
+    [InlineData("{ \"type\": \"SplineMeshTiler\" }", "field \"SplineMeshTiler\": needs a Spline")]
+    [InlineData("{ \"type\": \"Spline\" }, { \"type\": \"SplineMeshTiler\", \"tileLength\": -1 }", "field \"SplineMeshTiler\": tileLength must be")]
+    public void A_tiler_that_cannot_work_fails_the_load(string components, string problem)
+    {
+        var dir = Path.Combine(ContentRoot, "kit");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "lonely.scene.json"), "{ \"objects\": [ { \"name\": \"Track\", \"components\": [ " + components + " ] } ] }");
+        var e = Assert.Throws<Content.ContentException>(() => Host.LoadSceneFile("kit/lonely.scene.json"));
+        Assert.StartsWith("kit/lonely.scene.json: object \"Track\": " + problem, e.Message);
+    }
+
     [Fact]
     public void Plank_faces_all_point_outward()
     {
