@@ -14,6 +14,8 @@ namespace Edgewise.Engine.Interface;
 /// next layout and turned back into <see cref="anchoredPosition"/>, so both views stay one state. Results are
 /// cached and recomputed only when a field, the parent's rectangle or the object's position changed.
 /// </para>
+/// Content places elements with <see cref="anchoredPosition"/>; an object that code (or a pool) put somewhere
+/// other than the origin before its first layout keeps that place.
 /// An element whose parent carries no rectangle is laid out against the whole screen at one unit per pixel.
 /// </summary>
 public sealed class RectTransform : Component
@@ -92,35 +94,46 @@ public sealed class RectTransform : Component
         Recompute(parent);
     }
 
+    // Laid out as soon as it wakes, so components that read positions when they start see the real place.
+    protected internal override void Awake() => EnsureLayout();
+
     /// <summary>Lays this element out against <paramref name="parent"/>, which is already up to date.</summary>
     internal void Recompute(RectTransform? parent)
     {
-        if (parent == null) OwnCanvas?.PinRoot(this);
+        if (parent == null)
+        {
+            OwnCanvas ??= GetComponent<Canvas>();
+            OwnCanvas?.PinRoot(this);
+        }
         var parentRect = parent != null ? parent._rect : new Rect(0, 0, Screen.Width, Screen.Height);
         var local = Transform.LocalPosition;
-        bool moved = _laidOut && (local.X != _writtenLocal.X || local.Y != _writtenLocal.Y);
-        bool fieldMoved = anchoredPosition != _usedAnchoredPosition;
-        if (moved && !fieldMoved)
-            anchoredPosition = new Vector2(local.X, local.Y) - _anchorReference;
+        var localXY = new Vector2(local.X, local.Y);
+        // Moved by code since the last layout; before the first one, any place other than the origin counts
+        // (a pool or a script put the object somewhere before it was ever laid out).
+        bool moved = _laidOut ? localXY != new Vector2(_writtenLocal.X, _writtenLocal.Y) : localXY != Vector2.Zero;
+        bool fieldMoved = _laidOut && anchoredPosition != _usedAnchoredPosition;
 
-        if (_laidOut && parentRect == _usedParentRect && anchorMin == _usedAnchorMin && anchorMax == _usedAnchorMax &&
-            pivot == _usedPivot && sizeDelta == _usedSizeDelta && !fieldMoved)
-        {
-            if (moved) { _writtenLocal = local; _usedAnchoredPosition = anchoredPosition; }
+        if (_laidOut && !moved && !fieldMoved && parentRect == _usedParentRect && anchorMin == _usedAnchorMin &&
+            anchorMax == _usedAnchorMax && pivot == _usedPivot && sizeDelta == _usedSizeDelta)
             return;
-        }
 
         var span = anchorMax - anchorMin;
         var size = parentRect.Size * span + sizeDelta;
         var reference = parentRect.Min + parentRect.Size * (anchorMin + span * pivot);
         var rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
-        // Keep the position exactly as it was when only the transform moved and the anchor did not.
-        var position = moved && !fieldMoved && reference == _anchorReference
-            ? new Vector2(local.X, local.Y)
-            : reference + anchoredPosition;
-        if (position.X != local.X || position.Y != local.Y)
-            Transform.LocalPosition = new Vector3(position, local.Z);
+        Vector2 position;
+        if (moved && !fieldMoved)
+        {
+            // The transform is the truth: keep the place exactly and measure the anchored position from it.
+            position = localXY;
+            anchoredPosition = localXY - reference;
+        }
+        else
+        {
+            position = reference + anchoredPosition;
+            if (position != localXY) Transform.LocalPosition = new Vector3(position, local.Z);
+        }
 
         if (!_laidOut || rect != _rect || reference != _anchorReference) LayoutVersion++;
         _rect = rect;

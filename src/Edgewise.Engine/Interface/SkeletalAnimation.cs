@@ -70,8 +70,6 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
         }
     }
 
-    protected internal override void Awake() => Bind();
-
     protected internal override void OnEnable()
     {
         EngineRuntime.Current.GetSystem<InterfaceSystem>().Register(this);
@@ -131,7 +129,7 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
 
     public bool HasAnimation(string name) => IndexOf(name) >= 0;
 
-    /// <summary>Puts every part back in the pose it had when the component woke.</summary>
+    /// <summary>Puts every part back in the pose it had before the first clip played.</summary>
     public void SetToRestPose()
     {
         Bind();
@@ -245,7 +243,7 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
     private Transform? Resolve(string path) =>
         string.IsNullOrEmpty(path) || path == "." ? Transform : Transform.Find(path);
 
-    // The rest pose is taken once, the first time the parts are looked up: when the component wakes.
+    // The rest pose is taken once, the first time a clip plays: by then every part has woken and been laid out.
     private void Bind()
     {
         if (_bound && _bindings.Length == animations.Count) return;
