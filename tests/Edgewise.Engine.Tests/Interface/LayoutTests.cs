@@ -100,6 +100,40 @@ public sealed class LayoutTests : EngineTestBase
     }
 
     [Fact]
+    public void Objects_placed_by_code_keep_their_place_through_the_first_layout_and_re_parenting()
+    {
+        Screen.SetSize(540, 960);
+        var canvas = Canvas();
+        var panel = Rect(canvas, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 600), new Vector2(200, 200));
+
+        // The way a pool hands out an icon: placed first, woken and laid out after.
+        var icon = Engine.Scenes.SceneObject.Create("Icon", canvas.Transform);
+        icon.SetActive(false);
+        icon.AddComponent<RectTransform>().sizeDelta = new Vector2(80, 80);
+        icon.Transform.Position = new Vector3(300, 400, 0);
+        icon.SetActive(true);
+        Host.Step();
+        Assert.Equal(new Vector3(300, 400, 0), icon.Transform.Position);
+
+        icon.Transform.SetParent(panel.Transform, keepWorld: true);
+        Host.Step();
+        Assert.Equal(300f, icon.Transform.Position.X, 3);
+        Assert.Equal(400f, icon.Transform.Position.Y, 3);
+        // In the panel's units (reference pixels) from its centre anchor: (600, 800) - (200, 200) - (300, 300).
+        var anchored = icon.GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.Equal(100f, anchored.X, 3);
+        Assert.Equal(300f, anchored.Y, 3);
+    }
+
+    [Fact]
+    public void Loaded_elements_are_in_place_before_anything_starts()
+    {
+        Host.LoadSceneFile("scenes/interface.scene.json");
+        // Not a single frame yet: components that read their place when they start see the laid-out one.
+        Assert.Equal(new Vector3(540, 120, 0), Host.Find("Canvas/Restart").Transform.Position);
+    }
+
+    [Fact]
     public void Layout_is_cached_until_something_changes()
     {
         var canvas = Canvas();
