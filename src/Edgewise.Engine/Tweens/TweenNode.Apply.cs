@@ -1,0 +1,143 @@
+using System.Numerics;
+using Edgewise.Engine.Mathematics;
+
+namespace Edgewise.Engine.Tweens;
+
+internal sealed partial class TweenNode
+{
+    /// <summary>Reads where the target is now and works out where it goes; runs once, when the node first plays.</summary>
+    private void Begin()
+    {
+        switch (Kind)
+        {
+            case TweenKind.Float:
+                _from = new Vector3(FloatGetter!(), 0f, 0f);
+                _to = new Vector3(Relative ? _from.X + End.X : End.X, 0f, 0f);
+                break;
+            case TweenKind.Vector:
+                _from = VectorGetter!();
+                _to = Relative ? _from + End : End;
+                break;
+            case TweenKind.Position:
+            case TweenKind.LocalPosition:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                _from = Kind == TweenKind.Position ? Transform!.Position : Transform!.LocalPosition;
+                _to = AxisTarget(_from);
+                break;
+            case TweenKind.Scale:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                _from = Transform!.LocalScale;
+                _to = Relative ? _from + End : End;
+                break;
+            case TweenKind.Fade:
+                if (IsGone(Fadeable)) { System.TargetGone = true; return; }
+                _from = new Vector3(Fadeable!.Opacity, 0f, 0f);
+                _to = new Vector3(Relative ? _from.X + End.X : End.X, 0f, 0f);
+                break;
+            case TweenKind.Rotation:
+            case TweenKind.LocalRotation:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                BeginRotation(Kind == TweenKind.Rotation ? Transform!.Rotation : Transform!.LocalRotation);
+                break;
+            case TweenKind.BodyPosition:
+                if (IsGone(Body)) { System.TargetGone = true; return; }
+                _from = Body!.Position;
+                _to = Relative ? _from + End : End;
+                break;
+            case TweenKind.BodyRotation:
+                if (IsGone(Body)) { System.TargetGone = true; return; }
+                BeginRotation(Body!.Rotation);
+                break;
+            case TweenKind.Path:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                ResolvePath(Transform!.Position);
+                break;
+        }
+    }
+
+    private Vector3 AxisTarget(Vector3 from)
+    {
+        var to = Relative ? from + End : End;
+        if (Axes == 0) return to;
+        return new Vector3((Axes & 1) != 0 ? to.X : from.X, (Axes & 2) != 0 ? to.Y : from.Y, (Axes & 4) != 0 ? to.Z : from.Z);
+    }
+
+    private void BeginRotation(Quaternion current)
+    {
+        if (Relative)
+        {
+            // A relative turn adds its angles as given, so (0, 270, 0) really turns three quarters round.
+            _eulerTurn = true;
+            _from = MathUtil.ToEuler(current);
+            _to = _from + End;
+        }
+        else
+        {
+            // An absolute turn goes to the orientation of the angles the shortest way round.
+            _eulerTurn = false;
+            _fromRotation = current;
+            _toRotation = MathUtil.Euler(End);
+        }
+    }
+
+    /// <summary>Puts the target where it is at <paramref name="fraction"/> of one loop (0..1, before easing).</summary>
+    private void ApplyAt(float fraction)
+    {
+        if (Kind == TweenKind.Interval || Kind == TweenKind.Sequence) return;
+        float e = EaseCurve != null ? EaseCurve.Evaluate(fraction) : Easing.Evaluate(Ease, fraction);
+        switch (Kind)
+        {
+            case TweenKind.Float:
+                FloatSetter!(_from.X + (_to.X - _from.X) * e);
+                break;
+            case TweenKind.Vector:
+                VectorSetter!(_from + (_to - _from) * e);
+                break;
+            case TweenKind.Position:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.Position = Axes == 0 ? _from + (_to - _from) * e : KeepOtherAxes(Transform.Position, _from + (_to - _from) * e);
+                break;
+            case TweenKind.LocalPosition:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.LocalPosition = Axes == 0 ? _from + (_to - _from) * e : KeepOtherAxes(Transform.LocalPosition, _from + (_to - _from) * e);
+                break;
+            case TweenKind.Scale:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.LocalScale = _from + (_to - _from) * e;
+                break;
+            case TweenKind.Fade:
+                if (IsGone(Fadeable)) { System.TargetGone = true; return; }
+                Fadeable!.Opacity = _from.X + (_to.X - _from.X) * e;
+                break;
+            case TweenKind.Rotation:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.Rotation = RotationAt(e);
+                break;
+            case TweenKind.LocalRotation:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.LocalRotation = RotationAt(e);
+                break;
+            case TweenKind.BodyPosition:
+                if (IsGone(Body)) { System.TargetGone = true; return; }
+                Body!.MovePosition(_from + (_to - _from) * e);
+                break;
+            case TweenKind.BodyRotation:
+                if (IsGone(Body)) { System.TargetGone = true; return; }
+                Body!.MoveRotation(RotationAt(e));
+                break;
+            case TweenKind.Path:
+                if (IsGone(Transform)) { System.TargetGone = true; return; }
+                Transform!.Position = PathAt(e);
+                break;
+        }
+    }
+
+    // An axis tween leaves the other axes to whoever else moves the object this frame.
+    private Vector3 KeepOtherAxes(Vector3 current, Vector3 tweened) => new(
+        (Axes & 1) != 0 ? tweened.X : current.X,
+        (Axes & 2) != 0 ? tweened.Y : current.Y,
+        (Axes & 4) != 0 ? tweened.Z : current.Z);
+
+    private Quaternion RotationAt(float e) =>
+        _eulerTurn ? MathUtil.Euler(_from + (_to - _from) * e) : TweenMath.Slerp(_fromRotation, _toRotation, e);
+}
