@@ -17,13 +17,17 @@ internal sealed partial class BuildContext
 {
     private readonly List<Action> _pending = new();
     private readonly List<IContentLoaded> _hooks;
+    // Where each nested record sat, so its complaint names the field that holds it (shared like the hooks).
+    private readonly Dictionary<IContentLoaded, Loc> _hookPlaces;
 
-    public BuildContext(ContentLoader loader, string file, bool templateRooted, List<IContentLoaded>? sharedHooks = null)
+    public BuildContext(ContentLoader loader, string file, bool templateRooted, List<IContentLoaded>? sharedHooks = null,
+        Dictionary<IContentLoaded, Loc>? sharedPlaces = null)
     {
         Loader = loader;
         File = file;
         TemplateRooted = templateRooted;
         _hooks = sharedHooks ?? new List<IContentLoaded>();
+        _hookPlaces = sharedPlaces ?? new Dictionary<IContentLoaded, Loc>(ReferenceEqualityComparer.Instance);
         OwnsHooks = sharedHooks == null;
     }
 
@@ -34,6 +38,7 @@ internal sealed partial class BuildContext
     public bool TemplateRooted { get; }
     public List<SceneObject> Roots { get; } = new();
     public List<IContentLoaded> Hooks => _hooks;
+    public Dictionary<IContentLoaded, Loc> HookPlaces => _hookPlaces;
     private bool OwnsHooks { get; }
 
     /// <summary>Resolves every recorded reference and listener, then (for the outermost file) runs the loaded hooks.</summary>
@@ -47,6 +52,7 @@ internal sealed partial class BuildContext
             try { h.OnContentLoaded(); }
             catch (ContentProblem e)
             {
+                if (_hookPlaces.TryGetValue(h, out var place)) throw place.Error(e.Message);
                 var where = h is Component c ? c.SceneObject.Transform.Path : null;
                 throw new ContentException(File, where, h.GetType().Name, e.Message);
             }
@@ -194,7 +200,11 @@ internal sealed partial class BuildContext
                 throw floc.Error($"{instance.GetType().Name} has no field \"{p.Name}\"");
             BindField(instance, field, p.Value, floc, holder, inStruct);
         }
-        if (instance is IContentLoaded hook && !_hooks.Contains(hook)) _hooks.Add(hook);
+        if (instance is IContentLoaded hook && !_hooks.Contains(hook))
+        {
+            _hooks.Add(hook);
+            _hookPlaces[hook] = loc;
+        }
     }
 
     private static string DescribeExpected(Type type) => type.IsClass ? $"a {type.Name} (an object)" : $"a {type.Name}";
