@@ -1,4 +1,5 @@
 using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Interface;
 
@@ -7,7 +8,7 @@ namespace Edgewise.Engine.Interface;
 /// <see cref="alpha"/>; with <see cref="interactable"/> off buttons below ignore the pointer; with
 /// <see cref="blocksRaycasts"/> off the pointer passes through the branch. Read at each layout pass.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IFadeable
 {
     public float alpha = 1f;
     public bool interactable = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Interface;
 
@@ -8,7 +9,7 @@ namespace Edgewise.Engine.Interface;
 /// Something the interface draws in its element's rectangle: an <see cref="Image"/> or a <see cref="Text"/>.
 /// Draw order is hierarchy order under the canvas, later on top; the pointer tries the topmost first.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IFadeable
 {
     public Color color = Color.White;
 
