@@ -113,7 +113,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             float w = _weights[s];
             if (w == 0f) continue;
-            float f = w * 0.01f;
+            float f = w / 100f;
             var deltas = shapes[s].DeltaPositions;
             for (int i = 0; i < n; i++) _vertices[i] += deltas[i] * f;
             var dn = shapes[s].DeltaNormals;

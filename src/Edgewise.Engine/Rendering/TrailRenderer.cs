@@ -37,6 +37,8 @@ public sealed class TrailRenderer : Component
     private int _first;
     private int _count;
     private float _clock;
+    private bool _hasLast;
+    private Vector3 _lastLaid;
 
     /// <summary>Game seconds since this trail woke; sample times are on this clock.</summary>
     public float Clock => _clock;
@@ -70,6 +72,7 @@ public sealed class TrailRenderer : Component
     {
         _first = 0;
         _count = 0;
+        _hasLast = false;
     }
 
     /// <summary>Ages the samples by <paramref name="dt"/> game seconds and lays a new one if due. The registry calls it after LateUpdate.</summary>
@@ -84,11 +87,10 @@ public sealed class TrailRenderer : Component
         }
         if (!emitting) return;
         var pos = Transform.Position;
-        if (_count > 0)
-        {
-            var last = _points[(_first + _count - 1) % _points.Length].Position;
-            if (Vector3.DistanceSquared(last, pos) < minVertexDistance * minVertexDistance) return;
-        }
+        // Measured from the last sample laid, even once it aged out: a trail standing still lays nothing.
+        if (_hasLast && Vector3.DistanceSquared(_lastLaid, pos) < minVertexDistance * minVertexDistance) return;
+        _hasLast = true;
+        _lastLaid = pos;
         if (_count == _points.Length)
         {
             _first = (_first + 1) % _points.Length;
