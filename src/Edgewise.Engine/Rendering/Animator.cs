@@ -98,8 +98,9 @@ public sealed class Animator : Component
             _time += dt * state.speed * speed;
             if (!FireEvents(clip, from, _time, fromStart)) return;
         }
-        TakeTransition(c, exitTimeOnly: true);
+        // Pose first: a state left at its exit time still shows its last frame.
         Pose();
+        TakeTransition(c, exitTimeOnly: true);
     }
 
     protected internal override void Awake() => Bind();
