@@ -4,6 +4,7 @@ using Edgewise.Bench;
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["engine"] = EngineBench.Run,
+    ["render-data"] = KitBench.RunRenderData,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

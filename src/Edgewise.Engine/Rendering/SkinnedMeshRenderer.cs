@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Rendering;
@@ -114,12 +115,11 @@ public sealed class SkinnedMeshRenderer : Renderer
             float w = _weights[s];
             if (w == 0f) continue;
             float f = w / 100f;
-            var deltas = shapes[s].DeltaPositions;
-            for (int i = 0; i < n; i++) _vertices[i] += deltas[i] * f;
+            AddScaled(_vertices, shapes[s].DeltaPositions, f);
             var dn = shapes[s].DeltaNormals;
             if (dn == null) continue;
             normalsMoved = true;
-            for (int i = 0; i < n; i++) _normals[i] += dn[i] * f;
+            AddScaled(_normals, dn, f);
         }
         if (normalsMoved)
         {
@@ -175,6 +175,22 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.Normals.AsSpan().CopyTo(_normals);
         _bounds = mesh.Bounds;
         DeformedVersion++;
+    }
+
+    /// <summary>dst += src * f over the raw floats, a vector register at a time: this is the hot loop of a cut.</summary>
+    private static void AddScaled(Vector3[] dst, Vector3[] src, float f)
+    {
+        var d = MemoryMarshal.Cast<Vector3, float>(dst.AsSpan());
+        var s = MemoryMarshal.Cast<Vector3, float>(src.AsSpan());
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vf = new Vector<float>(f);
+            int width = Vector<float>.Count;
+            for (; i <= d.Length - width; i += width)
+                (new Vector<float>(d.Slice(i)) + new Vector<float>(s.Slice(i)) * vf).CopyTo(d.Slice(i));
+        }
+        for (; i < d.Length; i++) d[i] += s[i] * f;
     }
 
     private void RecomputeBounds()

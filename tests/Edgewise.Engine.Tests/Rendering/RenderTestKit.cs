@@ -8,7 +8,7 @@ namespace Edgewise.Engine.Tests.Rendering;
 public sealed class AnimationProbe : Component
 {
     public int landed;
-    public readonly List<float> landedAt = new();
+    public readonly List<float> landedAt = new(64); // room enough that recording never allocates mid-test
 
     public void Landed()
     {
