@@ -1,3 +1,4 @@
+using Edgewise.Engine.Interface;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Rendering;
@@ -22,7 +23,8 @@ public sealed class Material
     /// <summary>Added to the lit colour; black for none.</summary>
     public Color emission = Color.Black;
 
-    public Texture? texture;
+    /// <summary>Optional picture, multiplied with <see cref="color"/>.</summary>
+    public Sprite? texture;
 
     /// <summary>Named float parameters; read and written through <see cref="SetFloat"/> and <see cref="GetFloat"/>.</summary>
     public List<MaterialFloat> floats = new();

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Interface;
 using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
@@ -54,7 +55,7 @@ public sealed class ParticleEffect : Component
     public ParticleStopAction stopAction = ParticleStopAction.None;
 
     /// <summary>Optional picture for the billboards (a soft dot when null), drawn additively unless <see cref="additive"/> is off.</summary>
-    public Texture? texture;
+    public Sprite? texture;
     public bool additive = true;
 
     public const float Gravity = 9.81f;

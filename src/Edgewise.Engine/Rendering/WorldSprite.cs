@@ -1,3 +1,4 @@
+using Edgewise.Engine.Interface;
 using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
@@ -11,7 +12,7 @@ namespace Edgewise.Engine.Rendering;
 /// </summary>
 public sealed class WorldSprite : Component
 {
-    public Texture? texture;
+    public Sprite? sprite;
     public Color color = Color.White;
     public Vector2 size = Vector2.One;
     public bool billboard;

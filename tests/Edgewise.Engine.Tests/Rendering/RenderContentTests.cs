@@ -52,7 +52,7 @@ public sealed class RenderContentTests : EngineTestBase
     {
         var e = Assert.Throws<ContentException>(() => Host.LoadSceneFile("scenes/bad-texture.scene.json"));
         Assert.Contains("bad-texture.scene.json", e.Message);
-        Assert.Contains("texture", e.Message);
+        Assert.Contains("sprite", e.Message);
         Assert.Contains("not a PNG", e.Message);
     }
 
@@ -75,7 +75,7 @@ public sealed class RenderContentTests : EngineTestBase
         Assert.Equal(0.5f, label.DrawColor.a);
 
         var sprite = Host.Get<WorldSprite>("Stain");
-        Assert.Equal("sprites/dot.png", sprite.texture!.Path);
+        Assert.Equal("sprites/dot.png", sprite.sprite!.Path);
         sprite.Color = new Color(1, 0, 0, 0.5f);
         sprite.Opacity = 0.5f;
         Assert.Equal(0.25f, sprite.DrawColor.a);
