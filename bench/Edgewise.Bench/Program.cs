@@ -4,7 +4,8 @@ using Edgewise.Bench;
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["engine"] = EngineBench.Run,
-    ["tweens"] = KitBench.RunTweens, // until the kit suite is assembled
+    ["tweens"] = KitBench.RunTweens,
+    ["render-data"] = KitBench.RunRenderData,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

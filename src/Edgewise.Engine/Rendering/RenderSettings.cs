@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Mathematics;
+using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Rendering;
 
@@ -21,4 +22,21 @@ public sealed class RenderSettings
 
     public Color skyTop = Color.FromHex("#8FD3FF");
     public Color skyHorizon = Color.FromHex("#FDE8D0");
+
+    /// <summary>
+    /// The active scene's settings, read and written live by game code (a fog change moves
+    /// <see cref="fogStartDistance"/> and <see cref="fogEndDistance"/> a little every frame). A scene built by
+    /// code without any gets the defaults on first use.
+    /// </summary>
+    public static RenderSettings Current
+    {
+        get
+        {
+            var scene = SceneManager.ActiveScene;
+            if (scene.RenderSettings is RenderSettings settings) return settings;
+            settings = new RenderSettings();
+            scene.RenderSettings = settings;
+            return settings;
+        }
+    }
 }

@@ -1,0 +1,97 @@
+using Edgewise.Engine.Hosting;
+
+namespace Edgewise.Engine.Rendering;
+
+/// <summary>
+/// The active things the desktop draws, one list per kind, kept as components enable and disable so the
+/// renderer never walks the scene. Iterate the lists by index (no enumerator, no allocation). It also runs
+/// the render-side simulation: animators in <see cref="FrameStep"/> (after Update, before LateUpdate), then
+/// trails, particles and blend-shape mixing in <see cref="LateFrameStep"/>, all on game time.
+/// </summary>
+public sealed class RenderRegistry : EngineSystem
+{
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<SkinnedMeshRenderer> _skinnedMeshRenderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleEffect> _particleEffects = new();
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly List<WorldSprite> _sprites = new();
+    private readonly List<Animator> _animators = new();
+
+    // Stepping may switch components off (an event, a stop action); we walk a copy so none is skipped or run twice.
+    private Animator[] _animatorScratch = Array.Empty<Animator>();
+    private ParticleEffect[] _effectScratch = Array.Empty<ParticleEffect>();
+
+    /// <summary>After tweens (order 0), so an animator's pose wins over a tween on the same frame.</summary>
+    public override int Order => 100;
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedMeshRenderers => _skinnedMeshRenderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
+    public IReadOnlyList<TextLabel3D> TextLabels => _labels;
+    public IReadOnlyList<WorldSprite> WorldSprites => _sprites;
+    public IReadOnlyList<Animator> Animators => _animators;
+
+    /// <summary>See <see cref="Camera.Main"/>.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].SceneObject.CompareTag(Camera.MainCameraTag)) return _cameras[i];
+            return _cameras.Count == 1 ? _cameras[0] : null;
+        }
+    }
+
+    public override void FrameStep(float dt)
+    {
+        int n = Snapshot(_animators, ref _animatorScratch);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animatorScratch[i];
+            _animatorScratch[i] = null!;
+            if (a.IsActiveAndEnabled) a.Step(dt);
+        }
+    }
+
+    public override void LateFrameStep(float dt)
+    {
+        for (int i = 0; i < _trails.Count; i++) _trails[i].Simulate(dt);
+        int n = Snapshot(_particleEffects, ref _effectScratch);
+        for (int i = 0; i < n; i++)
+        {
+            var e = _effectScratch[i];
+            _effectScratch[i] = null!;
+            if (e.IsActiveAndEnabled) e.Simulate(dt);
+        }
+        for (int i = 0; i < _skinnedMeshRenderers.Count; i++) _skinnedMeshRenderers[i].UpdateDeformation();
+    }
+
+    internal void Track(MeshRenderer r, bool add) => Track(_meshRenderers, r, add);
+    internal void Track(SkinnedMeshRenderer r, bool add) => Track(_skinnedMeshRenderers, r, add);
+    internal void Track(Camera c, bool add) => Track(_cameras, c, add);
+    internal void Track(TrailRenderer t, bool add) => Track(_trails, t, add);
+    internal void Track(ParticleEffect e, bool add) => Track(_particleEffects, e, add);
+    internal void Track(TextLabel3D l, bool add) => Track(_labels, l, add);
+    internal void Track(WorldSprite s, bool add) => Track(_sprites, s, add);
+    internal void Track(Animator a, bool add) => Track(_animators, a, add);
+
+    private static int Snapshot<T>(List<T> list, ref T[] scratch)
+    {
+        if (scratch.Length < list.Count) scratch = new T[Math.Max(list.Count, scratch.Length * 2)];
+        list.CopyTo(scratch);
+        return list.Count;
+    }
+
+    private static void Track<T>(List<T> list, T item, bool add) where T : class
+    {
+        if (add)
+        {
+            if (!list.Contains(item)) list.Add(item);
+        }
+        else list.Remove(item);
+    }
+}
