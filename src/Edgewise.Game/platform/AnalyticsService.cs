@@ -1,0 +1,14 @@
+using Edgewise.Engine.Hosting;
+
+namespace Edgewise.Game.Platform;
+
+/// <summary>
+/// The running game's way to its analytics sink. The host picks the sink at start-up
+/// (<c>runtime.GetSystem&lt;AnalyticsService&gt;().Sink = ...</c>); without one, events are dropped.
+/// </summary>
+public sealed class AnalyticsService : EngineSystem
+{
+    public IAnalyticsSink? Sink { get; set; }
+
+    public void Send(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters) => Sink?.Send(eventName, parameters);
+}

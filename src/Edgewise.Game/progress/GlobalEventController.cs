@@ -1,0 +1,38 @@
+using System.Globalization;
+using Edgewise.Engine.Services;
+using Edgewise.Game.Sdk;
+
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// The game's level hooks into the publisher's analytics. Each reports the saved level as it is when the
+/// hook runs, and does nothing at all (not even the log line) while the SDK's integration object is absent.
+/// </summary>
+public static class GlobalEventController
+{
+    public static void LevelStart()
+    {
+        var sdk = TavrelIntegration.Instance;
+        if (sdk == null) return;
+        var level = CurrentLevel();
+        sdk.RaiseLevelStartEvent(level, true, "", "");
+        Log.Info("Level start: " + level);
+    }
+
+    public static void LevelWin() => LevelFinished(LevelFinishedResult.win);
+
+    public static void LevelLose() => LevelFinished(LevelFinishedResult.lose);
+
+    public static void LevelRestart() => LevelFinished(LevelFinishedResult.manual_restart);
+
+    private static void LevelFinished(LevelFinishedResult result)
+    {
+        var sdk = TavrelIntegration.Instance;
+        if (sdk == null) return;
+        var level = CurrentLevel();
+        sdk.RaiseLevelFinishedEvent(level, result, "", "", "");
+        Log.Info("Level end: " + level + " Result: " + TavrelIntegration.ResultName(result));
+    }
+
+    private static string CurrentLevel() => SaveLoadManager.data.currentLevel.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,65 @@
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// Knuth's subtractive generator, seeded. Level selection and the obstacle draws use it so that one level
+/// number always gives the same scene and the same obstacles, on every machine and every run; the exact
+/// arithmetic (signed 32-bit, wrapping) is part of the game's content and must not change.
+/// </summary>
+public sealed class KnuthRandom
+{
+    private const int MBIG = int.MaxValue;
+    private const int MSEED = 161803398;
+
+    private readonly int[] state = new int[56];
+    private int first;
+    private int second;
+
+    public KnuthRandom(int seed)
+    {
+        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
+        int mj = MSEED - subtraction;
+        state[55] = mj;
+        int mk = 1;
+        for (int i = 1; i < 55; i++)
+        {
+            int ii = 21 * i % 55;
+            state[ii] = mk;
+            mk = unchecked(mj - mk);
+            if (mk < 0) mk += MBIG;
+            mj = state[ii];
+        }
+        for (int k = 1; k < 5; k++)
+        {
+            for (int i = 1; i < 56; i++)
+            {
+                state[i] = unchecked(state[i] - state[1 + (i + 30) % 55]);
+                if (state[i] < 0) state[i] += MBIG;
+            }
+        }
+        first = 0;
+        second = 21;
+    }
+
+    /// <summary>One raw sample in [0, 2147483647).</summary>
+    public int NextRaw()
+    {
+        if (++first >= 56) first = 1;
+        if (++second >= 56) second = 1;
+        int r = unchecked(state[first] - state[second]);
+        if (r == MBIG) r--;
+        if (r < 0) r += MBIG;
+        state[first] = r;
+        return r;
+    }
+
+    /// <summary>A sample in [0, 1).</summary>
+    public double NextDouble() => NextRaw() * (1.0 / MBIG);
+
+    /// <summary>A draw in [<paramref name="min"/>, <paramref name="max"/>); <paramref name="min"/> when they are equal.</summary>
+    public int Next(int min, int max)
+    {
+        if (min > max) throw new ArgumentOutOfRangeException(nameof(min), $"min ({min}) must not be greater than max ({max})");
+        long range = (long)max - min;
+        return (int)(min + (long)(NextDouble() * range));
+    }
+}

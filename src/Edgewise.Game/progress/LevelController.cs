@@ -1,0 +1,112 @@
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Events;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Game.Settings;
+using Edgewise.Game.Ui;
+
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// The short life of one level: coins in and out, the start on the first press, and the three ways out
+/// (won, lost, restarted). One per level scene, reached through <see cref="instance"/>.
+/// </summary>
+public sealed class LevelController : Component, IContentLoaded
+{
+    /// <summary>The controller of the loaded level scene.</summary>
+    public static LevelController? instance;
+
+    /// <summary>The coin amount changed (and once when the level starts); listeners read the saved record.</summary>
+    public GameEvent OnChangeCurrency = new();
+
+    /// <summary>The level started: the first press of the player.</summary>
+    public GameEvent OnStart = new();
+
+    public SmoothText currencyLabel = null!;
+    public SmoothText levelLabel = null!;
+    public ObstaclesSettings obstaclesSettings = null!;
+
+    /// <summary>The level has started; only the first <see cref="TryStart"/> counts.</summary>
+    internal bool isStart;
+
+    public bool IsStarted => isStart;
+
+    [StaticReset]
+    internal static void ResetStatic() => instance = null;
+
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (currencyLabel == null) throw new ContentProblem("LevelController.currencyLabel is not set: the level needs its coin label");
+        if (levelLabel == null) throw new ContentProblem("LevelController.levelLabel is not set: the level needs its level label");
+        if (obstaclesSettings == null) throw new ContentProblem("LevelController.obstaclesSettings is not set: the level needs its obstacle catalogue");
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        // Seeded before any obstacle set unpacks, so one level number always gets the same obstacles.
+        obstaclesSettings.SetRandom();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var record = SaveLoadManager.data;
+        currencyLabel.SetValue(record.currency, true);
+        levelLabel.SetValue(record.currentLevel, true);
+        OnChangeCurrency.Invoke();
+    }
+
+    /// <summary>Starts the level on the player's first press; later calls do nothing.</summary>
+    public void TryStart()
+    {
+        if (isStart) return;
+        isStart = true;
+        OnStart.Invoke();
+        GlobalEventController.LevelStart();
+    }
+
+    /// <summary>Adds coins: the label counts up, the record is stored, listeners hear of it.</summary>
+    public void AddCurrency(int change)
+    {
+        if (change < 0) throw new ArgumentException("change must be >= 0");
+        var record = SaveLoadManager.data;
+        currencyLabel.SetValue(record.currency + change, false);
+        record.currency += change;
+        SaveLoadManager.SaveGeneralData(record);
+        OnChangeCurrency.Invoke();
+    }
+
+    /// <summary>Spends coins if there are enough (spending all of them is fine); false changes nothing.</summary>
+    public bool SpendCurrency(int change)
+    {
+        var record = SaveLoadManager.data;
+        if (record.currency < change) return false;
+        currencyLabel.SetValue(record.currency - change, false);
+        record.currency -= change;
+        SaveLoadManager.SaveGeneralData(record);
+        OnChangeCurrency.Invoke();
+        return true;
+    }
+
+    /// <summary>After a win: the next level is stored and loaded.</summary>
+    public void LevelEnd()
+    {
+        LevelManager.SaveProgress();
+        LevelManager.LoadLevel();
+    }
+
+    /// <summary>After a loss: the same level again. The loss was reported when the lose screen showed.</summary>
+    public void LoseLevelRestart() => LevelManager.LoadLevel();
+
+    /// <summary>The player gave up on the level: report it, then load it again.</summary>
+    public void LevelRestart()
+    {
+        GlobalEventController.LevelRestart();
+        LevelManager.LoadLevel();
+    }
+}

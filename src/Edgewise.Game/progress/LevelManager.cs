@@ -1,0 +1,61 @@
+using System.Globalization;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// Turns a level number into a level scene, and starts the game from the loader scene. Levels map to the
+/// scene of the same build index up to the last scene; past it a seeded draw picks one, so a level number
+/// always loads the same scene, on a restart and on the next start of the app alike.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    /// <summary>When set, the loader stores <see cref="loadSpecifiсLevel"/> as the current level before loading.</summary>
+    public bool needLoadSpecifiсLevel;
+
+    /// <summary>The level number the loader stores when <see cref="needLoadSpecifiсLevel"/> is set.</summary>
+    public int loadSpecifiсLevel;
+
+    /// <summary>How many leading level scenes are never drawn again once the player is past the last scene.</summary>
+    public static int nonRandomizableRange = 2;
+
+    [StaticReset]
+    internal static void ResetStatic() => nonRandomizableRange = 2;
+
+    protected override void Start()
+    {
+        if (needLoadSpecifiсLevel)
+        {
+            var record = SaveLoadManager.data;
+            record.currentLevel = loadSpecifiсLevel;
+            SaveLoadManager.SaveGeneralData(record);
+        }
+        LoadLevel();
+    }
+
+    /// <summary>Loads the scene of the saved level in place of the current one (at the end of the frame).</summary>
+    public static void LoadLevel() => SceneManager.LoadScene(SelectLevel(SaveLoadManager.data.currentLevel));
+
+    /// <summary>Loads the scene of <paramref name="levelNumber"/> in place of the current one.</summary>
+    public static void LoadLevel(int levelNumber) => SceneManager.LoadScene(SelectLevel(levelNumber));
+
+    /// <summary>Stores the next level number as the current one.</summary>
+    public static void SaveProgress()
+    {
+        var record = SaveLoadManager.data;
+        record.currentLevel += 1;
+        SaveLoadManager.SaveGeneralData(record);
+    }
+
+    /// <summary>The build index of the scene that <paramref name="levelNumber"/> plays in; never 0, the loader.</summary>
+    public static int SelectLevel(int levelNumber)
+    {
+        Log.Info("[Load Level]: " + levelNumber.ToString(CultureInfo.InvariantCulture));
+        int n = SceneManager.SceneCount;
+        nonRandomizableRange = Math.Clamp(nonRandomizableRange, 0, Math.Max(0, n - 2));
+        if (levelNumber <= n - 1) return Math.Max(levelNumber, 1);
+        var random = new KnuthRandom(levelNumber - n + 1);
+        return random.Next(nonRandomizableRange + 1, n);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Edgewise.Engine.Services;
+
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// The player's progress, kept in memory and mirrored to "Saved Progress Data.json" in the persistent data
+/// folder. The file is read once, on the first use of any member; every store rewrites it whole.
+/// A store never leaves a broken file behind, and a broken file never stops the game: see
+/// <see cref="SaveData{T}"/> and <see cref="LoadData{T}"/>.
+/// </summary>
+public static class SaveLoadManager
+{
+    internal const string TempSuffix = ".tmp";
+    internal const string BackupSuffix = ".bak";
+    internal const string BadSuffix = ".bad-";
+
+    private static SaveLoadInfo<JsonGeneralData>? generalData;
+
+    /// <summary>The progress holder, loading the file on first use.</summary>
+    internal static SaveLoadInfo<JsonGeneralData> GeneralData => generalData ??= LoadGeneralData();
+
+    /// <summary>
+    /// Read: a copy of the record in memory (changing it changes nothing until it is stored).
+    /// Write: replaces the record in memory and writes nothing; the next store carries it into the file.
+    /// </summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "the store's own name, used by every caller")]
+    public static JsonGeneralData data
+    {
+        get => GeneralData.data.Copy();
+        set => GeneralData.data = value.Copy();
+    }
+
+    /// <summary>Replaces the whole record in memory and writes the file before returning.</summary>
+    public static void SaveGeneralData(JsonGeneralData data)
+    {
+        var info = GeneralData;
+        info.data = data.Copy();
+        SaveData(info);
+    }
+
+    /// <summary>Back to the starting record, in memory and in the file. A debug entry point.</summary>
+    public static void ResetSaves()
+    {
+        var info = GeneralData;
+        info.data = default(JsonGeneralData).Init();
+        SaveData(info);
+    }
+
+    [StaticReset]
+    internal static void ResetStatic() => generalData = null;
+
+    private static SaveLoadInfo<JsonGeneralData> LoadGeneralData()
+    {
+        var info = new SaveLoadInfo<JsonGeneralData>();
+        LoadData(info);
+        if (info.hasSave) Mend(ref info.data, info.saveDataPath);
+        return info;
+    }
+
+    /// <summary>
+    /// Writes the record to a temporary file beside the real one, flushes it to the disk, then swaps it in,
+    /// keeping the previous file as the backup. A process killed at any moment leaves the old file or the
+    /// new one, never half of one. A failed write removes the temporary file, keeps the old file and logs.
+    /// </summary>
+    private static void SaveData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
+    {
+        var path = info.saveDataPath;
+        var temp = path + TempSuffix;
+        try
+        {
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(info.data, TypeInfo<T>());
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            else File.Move(temp, path);
+            info.hasSave = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            Log.Error($"Saved progress: could not write \"{path}\" ({e.Message}); the previous file is kept");
+        }
+    }
+
+    /// <summary>
+    /// Reads the file when there is one. A file that cannot be read or parsed is not trusted: the backup is
+    /// tried, and the bad file is set aside under a dated name so that nothing overwrites it. Without a usable
+    /// backup the defaults stand. Either way one log line says what happened.
+    /// </summary>
+    private static void LoadData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
+    {
+        var path = info.saveDataPath;
+        if (!File.Exists(path)) return;
+        if (TryRead(path, out T record, out var problem))
+        {
+            info.data = record;
+            info.hasSave = true;
+            return;
+        }
+
+        var backup = path + BackupSuffix;
+        bool recovered = false;
+        string backupProblem = "there is none";
+        if (File.Exists(backup) && TryRead(backup, out T fromBackup, out backupProblem))
+        {
+            info.data = fromBackup;
+            info.hasSave = true;
+            recovered = true;
+        }
+        var aside = SetAside(path);
+        var keptAs = aside == null ? "it could not be moved aside" : $"it is kept as \"{Path.GetFileName(aside)}\"";
+        if (recovered)
+            Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}); {keptAs}, and the progress comes from \"{Path.GetFileName(backup)}\"");
+        else
+            Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}) and its backup too ({backupProblem}); {keptAs}, and the game starts from the defaults");
+    }
+
+    /// <summary>
+    /// Parses a file onto the defaults: a missing member keeps its default, an unknown one is skipped, and a
+    /// member of the wrong kind keeps its default with a log line. Only text that is not one JSON object fails.
+    /// </summary>
+    private static bool TryRead<T>(string path, out T record, out string problem) where T : struct, IInitializable<T>
+    {
+        record = default;
+        problem = "";
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"expected an object, found {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}";
+                return false;
+            }
+            var typeInfo = TypeInfo<T>();
+            object boxed = default(T).Init();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var property = FindProperty(typeInfo, member.Name);
+                if (property?.Set == null) continue;
+                try
+                {
+                    var value = member.Value.Deserialize(ProgressJson.Default.GetTypeInfo(property.PropertyType)!);
+                    property.Set(boxed, value);
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException)
+                {
+                    Log.Warning($"Saved progress \"{Path.GetFileName(path)}\": member \"{member.Name}\" holds {Describe(member.Value)}, not a {property.PropertyType.Name}; it keeps its default");
+                }
+            }
+            record = (T)boxed;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+        catch (ArgumentException e)
+        {
+            // Invalid UTF-8 comes out of the parser as an argument error.
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static JsonPropertyInfo? FindProperty(JsonTypeInfo typeInfo, string name)
+    {
+        var properties = typeInfo.Properties;
+        for (int i = 0; i < properties.Count; i++)
+            if (properties[i].Name == name) return properties[i];
+        return null;
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    /// <summary>Renames the unreadable file to "&lt;name&gt;.bad-yyyyMMdd-HHmmss"; null when it cannot be moved.</summary>
+    private static string? SetAside(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + BadSuffix + stamp;
+        for (int n = 2; File.Exists(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The rest of the game counts on ten inventory cells, so that shape is restored. Values that cannot be
+    /// right are only reported: what progress is allowed is for the game's rules to say, not the store's.
+    /// </summary>
+    private static void Mend(ref JsonGeneralData record, string path)
+    {
+        var file = Path.GetFileName(path);
+        var inventory = record.inventory;
+        if (inventory == null || inventory.Length != JsonGeneralData.InventorySize)
+        {
+            var fixedCells = new int[JsonGeneralData.InventorySize];
+            Array.Fill(fixedCells, -1);
+            if (inventory != null) Array.Copy(inventory, fixedCells, Math.Min(inventory.Length, fixedCells.Length));
+            Log.Warning($"Saved progress \"{file}\": inventory has {(inventory == null ? "no" : inventory.Length.ToString(CultureInfo.InvariantCulture))} entries, not {JsonGeneralData.InventorySize}; {(inventory != null && inventory.Length > fixedCells.Length ? "the extra ones are dropped" : "the missing cells are empty")}");
+            record.inventory = fixedCells;
+        }
+        var odd = new StringBuilder();
+        if (record.currentLevel < 1) Odd(odd, "currentLevel", record.currentLevel);
+        if (record.currency < 0) Odd(odd, "currency", record.currency);
+        if (record.slicerLevel < 1) Odd(odd, "slicerLevel", record.slicerLevel);
+        if (record.currentKnifeTier < 0) Odd(odd, "currentKnifeTier", record.currentKnifeTier);
+        if (record.purchasedKnives < 0) Odd(odd, "purchasedKnives", record.purchasedKnives);
+        if (odd.Length > 0) Log.Warning($"Saved progress \"{file}\": unlikely values kept as they are: {odd}");
+    }
+
+    private static void Odd(StringBuilder odd, string name, int value)
+    {
+        if (odd.Length > 0) odd.Append(", ");
+        odd.Append(name).Append(' ').Append(value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static JsonTypeInfo<T> TypeInfo<T>() =>
+        (JsonTypeInfo<T>)(ProgressJson.Default.GetTypeInfo(typeof(T)) ?? throw new InvalidOperationException($"{typeof(T).Name} is not a saved record type"));
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Timing;
+using Edgewise.Game.Platform;
+
+namespace Edgewise.Game.Sdk;
+
+/// <summary>
+/// The publisher SDK's integration object: one per app, outliving scene loads. It turns the game's level
+/// hooks into the analytics events "level_start" and "level_end" and measures the frame rate of a level.
+/// Times are real (unscaled) seconds, so a paused or slowed game does not bend them.
+/// </summary>
+public sealed class TavrelIntegration : Component
+{
+    private static TavrelIntegration? instance;
+
+    // Frame times of the level being measured, in seconds; grows by doubling, so steady play allocates nothing.
+    private float[] frameTimes = new float[4096];
+    private int frameCount;
+    private bool measuring;
+    private float sessionStart;
+    private float levelStart;
+    private float lastAdTime = -1f;
+    private readonly List<KeyValuePair<string, object>> parameters = new(12);
+
+    /// <summary>The integration object, or null before it was created (or once it is gone).</summary>
+    public static TavrelIntegration? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+
+    /// <summary>True while a level's frame rate is being measured.</summary>
+    public bool IsMeasuringFps => measuring;
+
+    /// <summary>Makes the integration object if there is none yet; returns the one there is.</summary>
+    public static TavrelIntegration CreateInstance()
+    {
+        if (Instance is { } existing) return existing;
+        var obj = SceneObject.Create(nameof(TavrelIntegration));
+        return obj.AddComponent<TavrelIntegration>();
+    }
+
+    [StaticReset]
+    internal static void ResetStatic() => instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance != null && instance != this)
+        {
+            // A second one (say, a scene that carries its own) gives way to the first.
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+        sessionStart = Time.UnscaledElapsed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!measuring) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (dt <= 0f) return;
+        if (frameCount == frameTimes.Length) Array.Resize(ref frameTimes, frameTimes.Length * 2);
+        frameTimes[frameCount++] = dt;
+    }
+
+    /// <summary>Notes that an advert was shown now; "ad_time" counts from here.</summary>
+    public void NoteAdShown() => lastAdTime = Time.UnscaledElapsed;
+
+    /// <summary>Sends "level_start"; with <paramref name="measureFPS"/> the frame-rate measurement begins afresh.</summary>
+    public void RaiseLevelStartEvent(string level_id, bool measureFPS, string skin, string gameType)
+    {
+        float now = Time.UnscaledElapsed;
+        levelStart = now;
+        measuring = measureFPS;
+        frameCount = 0;
+
+        parameters.Clear();
+        Add("level_id", level_id);
+        Add("time", WholeSeconds(now - sessionStart));
+        Add("ad_time", AdTime(now));
+        if (!string.IsNullOrEmpty(skin)) Add("skin", skin);
+        if (!string.IsNullOrEmpty(gameType)) Add("type", gameType);
+        Send("level_start");
+    }
+
+    /// <summary>Sends "level_end" with the result, and the frame-rate figures when a measurement was running; that measurement ends here.</summary>
+    public void RaiseLevelFinishedEvent(string level_id, LevelFinishedResult result, string reason, string enemy, string gameType)
+    {
+        float now = Time.UnscaledElapsed;
+        parameters.Clear();
+        Add("level_id", level_id);
+        Add("result", ResultName(result));
+        Add("time", WholeSeconds(now - levelStart));
+        Add("ad_time", AdTime(now));
+        if (!string.IsNullOrEmpty(reason)) Add("reason", reason);
+        if (!string.IsNullOrEmpty(enemy)) Add("enemy", enemy);
+        if (!string.IsNullOrEmpty(gameType)) Add("type", gameType);
+        if (measuring && frameCount > 0)
+        {
+            Add("fps_avg", FpsAverage());
+            Add("fps_perc_1", FpsPercentile(0.01f));
+            Add("fps_perc_5", FpsPercentile(0.05f));
+        }
+        measuring = false;
+        frameCount = 0;
+        Send("level_end");
+    }
+
+    /// <summary>Frames per second over the whole measurement: frames divided by their total time.</summary>
+    internal float FpsAverage()
+    {
+        double total = 0;
+        for (int i = 0; i < frameCount; i++) total += frameTimes[i];
+        return Round1(total > 0 ? frameCount / total : 0);
+    }
+
+    /// <summary>
+    /// The frame rate that the slowest <paramref name="share"/> of frames fell to or below: "fps_perc_1" is
+    /// the worst 1 % of the level, the figure players feel as stutter.
+    /// </summary>
+    internal float FpsPercentile(float share)
+    {
+        if (frameCount == 0) return 0f;
+        var sorted = frameTimes.AsSpan(0, frameCount).ToArray();
+        Array.Sort(sorted);
+        // Slowest frames are at the end; the frame at the share's boundary sets the figure.
+        int fromSlowest = (int)MathF.Floor(share * frameCount);
+        float frame = sorted[Math.Max(0, frameCount - 1 - fromSlowest)];
+        return Round1(1.0 / frame);
+    }
+
+    internal static string ResultName(LevelFinishedResult result) => result switch
+    {
+        LevelFinishedResult.win => "win",
+        LevelFinishedResult.lose => "lose",
+        LevelFinishedResult.manual_restart => "manual_restart",
+        _ => ((int)result).ToString(CultureInfo.InvariantCulture),
+    };
+
+    private int AdTime(float now) => WholeSeconds(now - (lastAdTime < 0f ? sessionStart : lastAdTime));
+
+    private static int WholeSeconds(float seconds) => seconds <= 0f ? 0 : (int)seconds;
+
+    private static float Round1(double value) => (float)Math.Round(value, 1, MidpointRounding.ToEven);
+
+    private void Add(string name, object value) => parameters.Add(new KeyValuePair<string, object>(name, value));
+
+    private void Send(string eventName)
+    {
+        if (EngineRuntime.HasCurrent) EngineRuntime.Current.GetSystem<AnalyticsService>().Send(eventName, parameters);
+    }
+}

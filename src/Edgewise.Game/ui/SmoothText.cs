@@ -1,0 +1,131 @@
+using System.Globalization;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Timing;
+
+namespace Edgewise.Game.Ui;
+
+/// <summary>
+/// A label of one or more numbers that counts to a new value over <see cref="changeTime"/> seconds instead
+/// of jumping. The text follows the shown values every frame, but a new string is only built when the
+/// text would read differently, so a label at rest costs nothing.
+/// </summary>
+public sealed partial class SmoothText : Component
+{
+    /// <summary>Seconds one animated change takes, whatever its size.</summary>
+    public float changeTime;
+
+    /// <summary>A format with numbered items ("{0}", "{1}", ...); empty shows the first value alone.</summary>
+    public string textTemplate = "";
+
+    /// <summary>Shorten each value with <see cref="NumberConverter"/> instead of plain rounding.</summary>
+    public bool needNumberConvert;
+
+    internal List<float> currentValue = new();
+    internal List<float> targetValue = new();
+    internal List<float> changePerSecond = new();
+    internal int formatLength;
+
+    private long[] shownKeys = Array.Empty<long>();
+    private object[] itemTexts = Array.Empty<object>();
+    private bool textBuilt;
+
+    /// <summary>The text the label shows now.</summary>
+    public string Shown { get; private set; } = "";
+
+    /// <summary>How many strings this label has built; tests use it to see that a label at rest builds none.</summary>
+    internal int TextBuilds { get; private set; }
+
+    protected override void Awake()
+    {
+        formatLength = Math.Max(1, (textTemplate ?? "").Split('}').Length - 1);
+        currentValue = new List<float>(new float[formatLength]);
+        targetValue = new List<float>(new float[formatLength]);
+        changePerSecond = new List<float>(new float[formatLength]);
+        shownKeys = new long[formatLength];
+        itemTexts = new object[formatLength];
+        textBuilt = false;
+    }
+
+    /// <summary>Sets the first value: at once with <paramref name="hardset"/>, else counting to it. Ignored while the label is inactive or disabled.</summary>
+    public void SetValue(float newValue, bool hardset)
+    {
+        if (!IsActiveAndEnabled) return;
+        Set(0, newValue, hardset);
+    }
+
+    /// <summary>Sets the values from the first on, as many as the template has items; extra ones are ignored.</summary>
+    public void SetValue(bool hardset, params float[] args)
+    {
+        if (!IsActiveAndEnabled) return;
+        int count = Math.Min(args.Length, formatLength);
+        for (int i = 0; i < count; i++) Set(i, args[i], hardset);
+    }
+
+    private void Set(int i, float value, bool hardset)
+    {
+        if (hardset)
+        {
+            currentValue[i] = value;
+            targetValue[i] = value;
+            changePerSecond[i] = 0f;
+        }
+        else
+        {
+            targetValue[i] = value;
+            changePerSecond[i] = value - currentValue[i];
+        }
+    }
+
+    protected override void Update()
+    {
+        float step = Time.DeltaTime / MathF.Max(changeTime, 0.001f);
+        for (int i = 0; i < formatLength; i++)
+        {
+            float before = currentValue[i];
+            float target = targetValue[i];
+            float now = before + changePerSecond[i] * step;
+            // Reaching or passing the target ends the change exactly on it.
+            if (Sign(now - target) != Sign(before - target))
+            {
+                now = target;
+                changePerSecond[i] = 0f;
+            }
+            currentValue[i] = now;
+        }
+        RefreshText();
+    }
+
+    private static int Sign(float x) => x >= 0f ? 1 : -1;
+
+    private void RefreshText()
+    {
+        bool changed = !textBuilt;
+        for (int i = 0; i < formatLength; i++)
+        {
+            long key = needNumberConvert ? NumberConverter.TextKey(currentValue[i]) : RoundHalfEven(currentValue[i]);
+            if (key != shownKeys[i] || !textBuilt)
+            {
+                shownKeys[i] = key;
+                changed = true;
+            }
+        }
+        if (!changed) return;
+        textBuilt = true;
+        Show(BuildText());
+    }
+
+    private string BuildText()
+    {
+        TextBuilds++;
+        if (string.IsNullOrEmpty(textTemplate)) return ItemText(currentValue[0]);
+        for (int i = 0; i < formatLength; i++) itemTexts[i] = ItemText(currentValue[i]);
+        return string.Format(CultureInfo.InvariantCulture, textTemplate, itemTexts);
+    }
+
+    private string ItemText(float value) => needNumberConvert ? NumberConverter.Convert(value) : Whole(value);
+
+    private void Show(string text)
+    {
+        Shown = text;
+    }
+}
