@@ -139,6 +139,11 @@ public static class SaveLoadManager
             problem = e.Message;
             return false;
         }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "the text is not valid UTF-8";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -168,12 +173,6 @@ public static class SaveLoadManager
         }
         catch (JsonException e)
         {
-            problem = e.Message;
-            return false;
-        }
-        catch (ArgumentException e)
-        {
-            // Invalid UTF-8 comes out of the parser as an argument error.
             problem = e.Message;
             return false;
         }

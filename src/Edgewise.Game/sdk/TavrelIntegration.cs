@@ -104,8 +104,8 @@ public sealed class TavrelIntegration : Component
         if (measuring && frameCount > 0)
         {
             Add("fps_avg", FpsAverage());
-            Add("fps_perc_1", FpsPercentile(0.01f));
-            Add("fps_perc_5", FpsPercentile(0.05f));
+            Add("fps_perc_1", FpsPercentile(0.01));
+            Add("fps_perc_5", FpsPercentile(0.05));
         }
         measuring = false;
         frameCount = 0;
@@ -121,18 +121,17 @@ public sealed class TavrelIntegration : Component
     }
 
     /// <summary>
-    /// The frame rate that the slowest <paramref name="share"/> of frames fell to or below: "fps_perc_1" is
-    /// the worst 1 % of the level, the figure players feel as stutter.
+    /// The frame rate at the low <paramref name="share"/> of the level's frames (nearest rank): "fps_perc_1"
+    /// is the rate that the worst 1 % of frames fell to, the figure players feel as stutter.
     /// </summary>
-    internal float FpsPercentile(float share)
+    internal float FpsPercentile(double share)
     {
         if (frameCount == 0) return 0f;
         var sorted = frameTimes.AsSpan(0, frameCount).ToArray();
         Array.Sort(sorted);
-        // Slowest frames are at the end; the frame at the share's boundary sets the figure.
-        int fromSlowest = (int)MathF.Floor(share * frameCount);
-        float frame = sorted[Math.Max(0, frameCount - 1 - fromSlowest)];
-        return Round1(1.0 / frame);
+        // Longest frames sit at the end; the rank counts from the slowest one.
+        int rank = Math.Clamp((int)Math.Ceiling(share * frameCount - 1e-6), 1, frameCount);
+        return Round1(1.0 / sorted[frameCount - rank]);
     }
 
     internal static string ResultName(LevelFinishedResult result) => result switch

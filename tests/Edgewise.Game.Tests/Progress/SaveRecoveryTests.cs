@@ -1,0 +1,120 @@
+using System.Text;
+using Edgewise.Game.Progress;
+using Xunit;
+
+namespace Edgewise.Game.Tests.Progress;
+
+public sealed class SaveRecoveryTests : ProgressTestBase
+{
+    private const string Whole =
+        "{\n  \"currentLevel\": 6,\n  \"currency\": 250,\n  \"slicerLevel\": 3,\n  \"currentKnifeTier\": 2,\n  \"purchasedKnives\": 4,\n" +
+        "  \"inventory\": [0, 1, -1, -1, -1, -1, -1, -1, -1, 2],\n  \"vibration\": false,\n  \"secondOpenMerge\": true,\n  \"firstCrossFinishLine\": false\n}";
+
+    /// <summary>Files the store must never trust: each is set aside, never a crash, never a silent reset.</summary>
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var garbage = new byte[512];
+        new Random(7).NextBytes(garbage);
+        return new TheoryData<string, byte[]>
+        {
+            { "truncated", Encoding.UTF8.GetBytes(Whole[..(Whole.Length / 2)]) },
+            { "zero-filled", new byte[300] },
+            { "garbage", garbage },
+            { "empty", Array.Empty<byte>() },
+            { "too deep", Encoding.UTF8.GetBytes("{\"currentLevel\":" + new string('[', 5000) + new string(']', 5000) + "}") },
+            { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+            { "bad utf-8", new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
+            { "two objects", Encoding.UTF8.GetBytes(Whole + Whole) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_with_a_good_backup_comes_back_from_the_backup(string kind, byte[] bad)
+    {
+        File.WriteAllText(BackupPath, Whole);
+        File.WriteAllBytes(SavePath, bad);
+
+        var data = SaveLoadManager.data;
+
+        Assert.True(data.currentLevel == 6 && data.currency == 250 && data.secondOpenMerge, kind + ": " + data);
+        Assert.True(SaveLoadManager.GeneralData.hasSave);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*"));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Single(Host.LogLines);
+        Assert.Contains("unreadable", Host.LogLines[0]);
+        Assert.Contains("comes from \"Saved Progress Data.json.bak\"", Host.LogLines[0]);
+
+        // The next store puts a good file back and leaves the good backup alone.
+        SaveLoadManager.SaveGeneralData(data);
+        Assert.Equal(250, ReadStrict(SavePath).currency);
+        Assert.Equal(250, ReadStrict(BackupPath).currency);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_without_a_usable_backup_is_set_aside_and_the_game_starts_from_the_defaults(string kind, byte[] bad)
+    {
+        File.WriteAllBytes(SavePath, bad);
+        File.WriteAllBytes(BackupPath, new byte[40]); // the backup is no better
+
+        var data = SaveLoadManager.data;
+
+        Assert.True(data.SameAs(Defaults()), kind + ": " + data);
+        Assert.False(SaveLoadManager.GeneralData.hasSave);
+        Assert.False(File.Exists(SavePath));
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*"));
+        Assert.Matches(@"\.json\.bad-\d{8}-\d{6}$", aside);
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        var line = Assert.Single(Host.LogLines);
+        Assert.Contains("starts from the defaults", line);
+
+        // Storing again works and never touches the set-aside file.
+        data.currency = 3;
+        SaveLoadManager.SaveGeneralData(data);
+        Assert.Equal(3, ReadStrict(SavePath).currency);
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void Two_bad_starts_in_the_same_second_keep_both_bad_files()
+    {
+        WriteSave("{ broken");
+        _ = SaveLoadManager.data;
+        Restart();
+        WriteSave("{ broken again");
+        _ = SaveLoadManager.data;
+        Assert.Equal(2, Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*").Length);
+    }
+
+    public static TheoryData<string, string, string?> LenientFiles => new()
+    {
+        // file text, what the record must show, the log line expected (null: none)
+        { "{\"currency\": 5}", "level 1, coins 5, slicer 1, knife 0, bought 0, inventory [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1], vibration True", null },
+        { "{}", "level 1, coins 0, slicer 1, knife 0, bought 0, inventory [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1], vibration True", null },
+        { "{\"currentLevel\": 3, \"skin\": \"gold\", \"extra\": {\"deep\": [1, 2]}}", "level 3, coins 0, slicer 1", null },
+        { "{\"currentLevel\": 3, \"currency\": \"lots\"}", "level 3, coins 0, slicer 1", "member \"currency\" holds \"lots\"" },
+        { "{\"currency\": 1e30, \"vibration\": 0}", "level 1, coins 0, slicer 1, knife 0, bought 0, inventory [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1], vibration True", "member \"currency\"" },
+        { "{\"inventory\": [4, 5]}", "inventory [4, 5, -1, -1, -1, -1, -1, -1, -1, -1]", "inventory has 2 entries, not 10; the missing cells are empty" },
+        { "{\"inventory\": [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11]}", "inventory [0, 1, 2, 3, 4, 5, 6, 7, 8, 9]", "inventory has 12 entries, not 10; the extra ones are dropped" },
+        { "{\"inventory\": null}", "inventory [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1]", "inventory has no entries" },
+        { "{\"inventory\": [1, \"x\"]}", "inventory [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1]", "member \"inventory\"" },
+        { "{\"currency\": -20, \"currentLevel\": 0}", "level 0, coins -20", "unlikely values kept as they are: currentLevel 0, currency -20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LenientFiles))]
+    public void Members_missing_unknown_or_odd_are_read_leniently(string text, string shows, string? logged)
+    {
+        WriteSave(text);
+
+        var data = SaveLoadManager.data;
+
+        Assert.Contains(shows, data.ToString());
+        Assert.Equal(10, data.inventory.Length);
+        Assert.True(SaveLoadManager.GeneralData.hasSave);
+        Assert.True(File.Exists(SavePath)); // a readable file is never set aside
+        if (logged == null) Assert.Empty(Host.LogLines);
+        else Assert.Contains(Host.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+}
