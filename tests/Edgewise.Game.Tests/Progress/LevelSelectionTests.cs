@@ -1,0 +1,112 @@
+using Edgewise.Engine.Scenes;
+using Edgewise.Game.Progress;
+using Xunit;
+
+namespace Edgewise.Game.Tests.Progress;
+
+public sealed class KnuthRandomTests
+{
+    [Theory]
+    [InlineData(1, 534011718)]
+    [InlineData(2, 1655911537)]
+    [InlineData(3, 630327709)]
+    public void The_first_sample_of_a_seed_is_the_known_value(int seed, int first)
+    {
+        Assert.Equal(first, new KnuthRandom(seed).NextRaw());
+    }
+
+    [Theory]
+    [InlineData(-3, 3)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void A_negative_seed_draws_as_its_magnitude(int seed, int same)
+    {
+        var a = new KnuthRandom(seed);
+        var b = new KnuthRandom(same);
+        for (int i = 0; i < 200; i++) Assert.Equal(b.NextRaw(), a.NextRaw());
+    }
+
+    [Fact]
+    public void Draws_stay_in_their_range_and_repeat_for_the_same_seed()
+    {
+        var a = new KnuthRandom(42);
+        var b = new KnuthRandom(42);
+        var seen = new HashSet<int>();
+        // Past 55 samples the table wraps; a fault in the index arithmetic shows up there.
+        for (int i = 0; i < 5000; i++)
+        {
+            int x = a.Next(3, 12);
+            Assert.InRange(x, 3, 11);
+            Assert.Equal(x, b.Next(3, 12));
+            seen.Add(x);
+        }
+        Assert.Equal(9, seen.Count);
+        Assert.Equal(7, new KnuthRandom(5).Next(7, 7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new KnuthRandom(5).Next(8, 7));
+    }
+}
+
+public sealed class LevelSelectionTests : ProgressTestBase
+{
+    public LevelSelectionTests() : base("progress-12") { }
+
+    public static TheoryData<int, int> TwelveScenes()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= 11; level++) data.Add(level, level);
+        data.Add(12, 5);
+        data.Add(13, 9);
+        data.Add(14, 5);
+        data.Add(0, 1);
+        data.Add(-5, 1);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TwelveScenes))]
+    public void Levels_map_to_scenes_directly_then_by_the_seeded_draw(int level, int scene)
+    {
+        Assert.Equal(12, SceneManager.SceneCount);
+        Assert.Equal(scene, LevelManager.SelectLevel(level));
+        Assert.Equal("[Load Level]: " + level, Host.LogLines[^1]);
+    }
+
+    [Fact]
+    public void Past_the_last_scene_a_level_always_gets_the_same_scene_and_never_the_first_two()
+    {
+        var first = new Dictionary<int, int>();
+        for (int level = 12; level < 400; level++)
+        {
+            int scene = LevelManager.SelectLevel(level);
+            Assert.InRange(scene, 3, 11);
+            first[level] = scene;
+        }
+        Assert.Equal(new KnuthRandom(1).Next(3, 12), first[12]); // level n draws with seed 1
+        Restart();
+        for (int level = 12; level < 400; level++) Assert.Equal(first[level], LevelManager.SelectLevel(level));
+    }
+
+    [Theory]
+    [InlineData(-4, 0)]
+    [InlineData(50, 10)]
+    [InlineData(10, 10)]
+    public void The_fixed_range_is_clamped_to_the_build_and_kept(int range, int kept)
+    {
+        LevelManager.nonRandomizableRange = range;
+        int scene = LevelManager.SelectLevel(500);
+        Assert.Equal(kept, LevelManager.nonRandomizableRange);
+        Assert.InRange(scene, kept + 1, 11);
+    }
+}
+
+public sealed class ThreeSceneBuildTests : ProgressTestBase
+{
+    [Fact]
+    public void In_a_build_of_three_scenes_every_level_from_three_on_loads_scene_two()
+    {
+        Assert.Equal(3, SceneManager.SceneCount);
+        Assert.Equal(1, LevelManager.SelectLevel(1));
+        Assert.Equal(2, LevelManager.SelectLevel(2));
+        Assert.Equal(1, LevelManager.nonRandomizableRange);
+        for (int level = 3; level < 200; level++) Assert.Equal(2, LevelManager.SelectLevel(level));
+    }
+}
