@@ -1,0 +1,220 @@
+using System.Globalization;
+using Edgewise.Game.Ui;
+using Xunit;
+
+namespace Edgewise.Game.Tests.Progress;
+
+public sealed class NumberConverterTests
+{
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(2.5f, "2")]
+    [InlineData(999f, "999")]
+    [InlineData(999.6f, "1000")]
+    [InlineData(1000f, "1k")]
+    [InlineData(1005f, "1k")]
+    [InlineData(1050f, "1.05k")]
+    [InlineData(1234f, "1.23k")]
+    [InlineData(1999f, "1.99k")]
+    [InlineData(12345f, "12.3k")]
+    [InlineData(123456f, "123k")]
+    [InlineData(999999f, "999k")]
+    [InlineData(1500000f, "1.5M")]
+    [InlineData(1234567f, "1.23M")]
+    [InlineData(1234567890f, "1.23G")]
+    public void Numbers_shorten_to_three_truncated_digits_and_a_suffix(float number, string text)
+    {
+        Assert.Equal(text, SmoothText.NumberConverter.Convert(number));
+    }
+
+    [Fact]
+    public void The_point_is_the_separator_whatever_the_machine_language()
+    {
+        var before = CultureInfo.CurrentCulture;
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NegativeSign = "~";
+        try
+        {
+            CultureInfo.CurrentCulture = comma;
+            Assert.Equal("1.05k", SmoothText.NumberConverter.Convert(1050f));
+            Assert.Equal("-1.2k", SmoothText.NumberConverter.Convert(-1234f));
+            Assert.Equal("-2", SmoothText.NumberConverter.Convert(-2.5f));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+}
+
+public sealed class SmoothTextTests : ProgressTestBase
+{
+    public SmoothTextTests()
+    {
+        Host.LoadSceneFile("scenes/labels.scene.json");
+        Host.FrameTime = 0.125f; // exact in binary, so the counting can be checked to the last digit
+        Host.Step();
+    }
+
+    private SmoothText Label(string name) => Host.Get<SmoothText>(name);
+
+    [Fact]
+    public void A_hard_set_shows_at_once_and_never_counts()
+    {
+        var label = Label("Plain");
+        label.SetValue(70f, true);
+        var shown = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            Host.Step();
+            shown.Add(label.Shown);
+        }
+        Assert.All(shown, s => Assert.Equal("70", s));
+        Assert.Equal(0f, label.changePerSecond[0]);
+    }
+
+    [Fact]
+    public void A_change_runs_linearly_and_lands_exactly_on_its_target()
+    {
+        var label = Label("Plain");
+        label.SetValue(100f, false);
+        Host.Step(2); // 0.25 s of 0.5
+        Assert.Equal(50f, label.currentValue[0]);
+        Assert.Equal("50", label.Shown);
+        Host.Step(2); // the frame that reaches 0.5 s
+        Assert.Equal(100f, label.currentValue[0]);
+        Assert.Equal(0f, label.changePerSecond[0]);
+        Assert.Equal("100", label.Shown);
+    }
+
+    [Fact]
+    public void A_new_value_during_a_change_starts_a_fresh_change_from_what_is_shown()
+    {
+        var label = Label("Plain");
+        label.SetValue(100f, false);
+        Host.Step(2);
+        label.SetValue(0f, false); // from 50, a fresh 0.5 s
+        Assert.Equal(-50f, label.changePerSecond[0]);
+        Host.Step(2);
+        Assert.Equal(25f, label.currentValue[0]);
+        Host.Step(2);
+        Assert.Equal("0", label.Shown);
+    }
+
+    [Theory]
+    [InlineData("Instant")]
+    [InlineData("Negative")]
+    public void A_change_time_of_zero_or_less_completes_at_the_next_frame(string name)
+    {
+        var label = Label(name);
+        label.SetValue(321f, false);
+        Host.Step();
+        Assert.Equal("321", label.Shown);
+        Assert.Equal(0f, label.changePerSecond[0]);
+    }
+
+    [Fact]
+    public void Counting_down_stops_exactly_on_the_target_and_never_shows_below_it()
+    {
+        var label = Label("Plain");
+        label.SetValue(100f, true);
+        Host.Step();
+        label.SetValue(40f, false);
+        Host.FrameTime = 0.07f; // uneven frames overshoot the target on the last one
+        var shown = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            Host.Step();
+            shown.Add(int.Parse(label.Shown, CultureInfo.InvariantCulture));
+        }
+        Assert.All(shown, v => Assert.InRange(v, 40, 100));
+        Assert.Equal(40, shown[^1]);
+        Assert.Equal(40f, label.currentValue[0]);
+    }
+
+    [Theory]
+    [InlineData(2.5f, "2")]
+    [InlineData(3.5f, "4")]
+    [InlineData(-2.5f, "-2")]
+    [InlineData(-3.5f, "-4")]
+    [InlineData(1234567f, "1234567")]
+    public void Plain_labels_round_halves_to_even(float value, string text)
+    {
+        var label = Label("Plain");
+        label.SetValue(value, true);
+        Host.Step();
+        Assert.Equal(text, label.Shown);
+    }
+
+    [Fact]
+    public void A_template_of_two_items_takes_two_values_and_ignores_the_rest()
+    {
+        var pair = Label("Pair");
+        Assert.Equal(2, pair.formatLength);
+        Assert.Equal(1, Label("Plain").formatLength);
+        pair.SetValue(false, 3f, 7f, 9f);
+        Host.Step(4);
+        Assert.Equal("3/7", pair.Shown);
+        Assert.Equal(2, pair.currentValue.Count);
+
+        pair.SetValue(true, 5f); // items beyond the given values keep theirs
+        Host.Step();
+        Assert.Equal("5/7", pair.Shown);
+    }
+
+    [Fact]
+    public void A_value_set_while_the_label_is_hidden_or_disabled_is_lost()
+    {
+        var label = Label("Plain");
+        label.SetValue(12f, true);
+        Host.Step();
+        label.SceneObject.SetActive(false);
+        label.SetValue(99f, true);
+        label.SceneObject.SetActive(true);
+        label.Enabled = false;
+        label.SetValue(98f, false);
+        label.SetValue(false, 97f);
+        label.Enabled = true;
+        Host.Step(5);
+        Assert.Equal("12", label.Shown);
+    }
+
+    [Fact]
+    public void A_label_builds_a_new_string_only_when_its_text_would_read_differently()
+    {
+        var plain = Label("Plain");
+        var shortened = Label("Short");
+        plain.SetValue(10f, true);
+        shortened.SetValue(1000f, true);
+        Host.Step();
+        int plainBuilds = plain.TextBuilds, shortBuilds = shortened.TextBuilds;
+
+        Host.Step(20); // at rest
+        Assert.Equal(plainBuilds, plain.TextBuilds);
+        Assert.Equal(shortBuilds, shortened.TextBuilds);
+
+        // Counting 1000 -> 1009 reads "1k" all the way: no new text.
+        shortened.SetValue(1009f, false);
+        Host.Step(6);
+        Assert.Equal("1k", shortened.Shown);
+        Assert.Equal(shortBuilds, shortened.TextBuilds);
+
+        plain.SetValue(10.4f, true); // still reads "10"
+        Host.Step();
+        Assert.Equal(plainBuilds, plain.TextBuilds);
+        plain.SetValue(11f, true);
+        Host.Step();
+        Assert.Equal(plainBuilds + 1, plain.TextBuilds);
+        Assert.Equal("11", plain.Shown);
+    }
+
+    [Fact]
+    public void Converted_labels_show_the_short_form()
+    {
+        var label = Label("Short");
+        label.SetValue(12345f, true);
+        Host.Step();
+        Assert.Equal("12.3k", label.Shown);
+    }
+}
