@@ -124,3 +124,28 @@ public sealed class AnalyticsHookTests : ProgressTestBase
         Assert.Single(Host.FindComponents<TavrelIntegration>());
     }
 }
+
+public sealed class AnalyticsJsonLineTests
+{
+    [Fact]
+    public void An_event_is_one_line_of_json_with_text_and_numbers_kept_apart()
+    {
+        var parameters = new KeyValuePair<string, object>[]
+        {
+            new("level_id", "12"), new("result", "manual_restart"), new("time", 41), new("fps_avg", 59.5f), new("line", "a\nb \"q\""),
+        };
+        var line = Platform.AnalyticsJsonLine.Format("level_end", parameters, new DateTime(2026, 12, 23, 10, 15, 0, DateTimeKind.Utc));
+
+        Assert.DoesNotContain('\n', line);
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal("level_end", root.GetProperty("event").GetString());
+        Assert.Equal("2026-12-23T10:15:00.000Z", root.GetProperty("at").GetString());
+        var p = root.GetProperty("params");
+        Assert.Equal(new[] { "level_id", "result", "time", "fps_avg", "line" }, p.EnumerateObject().Select(x => x.Name));
+        Assert.Equal("12", p.GetProperty("level_id").GetString());
+        Assert.Equal(41, p.GetProperty("time").GetInt32());
+        Assert.Equal(59.5, p.GetProperty("fps_avg").GetDouble());
+        Assert.Equal("a\nb \"q\"", p.GetProperty("line").GetString());
+    }
+}
