@@ -218,3 +218,28 @@ public sealed class SmoothTextTests : ProgressTestBase
         Assert.Equal("12.3k", label.Shown);
     }
 }
+
+public sealed class SteadyFrameAllocationTests : ProgressTestBase
+{
+    private long BytesPerFrame(int frames = 600)
+    {
+        Host.Step(30); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    [Fact]
+    public void A_level_at_rest_and_a_measured_level_allocate_nothing_per_frame()
+    {
+        var record = Edgewise.Game.Progress.SaveLoadManager.data;
+        record.currency = 1234;
+        Edgewise.Game.Progress.SaveLoadManager.SaveGeneralData(record);
+        Host.Start(0);
+        Host.Step(2);
+        Assert.Equal(0, BytesPerFrame());
+
+        Edgewise.Game.Progress.LevelController.instance!.TryStart(); // frame-rate measurement runs from here
+        Assert.Equal(0, BytesPerFrame(3000));
+    }
+}
