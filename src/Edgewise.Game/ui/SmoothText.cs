@@ -1,4 +1,6 @@
 using System.Globalization;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
 
@@ -9,7 +11,7 @@ namespace Edgewise.Game.Ui;
 /// of jumping. The text follows the shown values every frame, but a new string is only built when the
 /// text would read differently, so a label at rest costs nothing.
 /// </summary>
-public sealed partial class SmoothText : Component
+public sealed partial class SmoothText : Component, IContentLoaded
 {
     /// <summary>Seconds one animated change takes, whatever its size.</summary>
     public float changeTime;
@@ -19,6 +21,9 @@ public sealed partial class SmoothText : Component
 
     /// <summary>Shorten each value with <see cref="NumberConverter"/> instead of plain rounding.</summary>
     public bool needNumberConvert;
+
+    /// <summary>The text display on the same object, found when the label wakes.</summary>
+    internal Text? textfield;
 
     internal List<float> currentValue = new();
     internal List<float> targetValue = new();
@@ -35,8 +40,15 @@ public sealed partial class SmoothText : Component
     /// <summary>How many strings this label has built; tests use it to see that a label at rest builds none.</summary>
     internal int TextBuilds { get; private set; }
 
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (SceneObject.GetComponent<Text>() == null)
+            throw new ContentProblem("SmoothText needs a Text on the same object to show its number");
+    }
+
     protected override void Awake()
     {
+        textfield = GetComponent<Text>();
         formatLength = Math.Max(1, (textTemplate ?? "").Split('}').Length - 1);
         currentValue = new List<float>(new float[formatLength]);
         targetValue = new List<float>(new float[formatLength]);
@@ -127,5 +139,6 @@ public sealed partial class SmoothText : Component
     private void Show(string text)
     {
         Shown = text;
+        if (textfield != null) textfield.text = text;
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Interface;
 using Edgewise.Game.Ui;
 using Xunit;
 
@@ -81,7 +83,7 @@ public sealed class SmoothTextTests : ProgressTestBase
         label.SetValue(100f, false);
         Host.Step(2); // 0.25 s of 0.5
         Assert.Equal(50f, label.currentValue[0]);
-        Assert.Equal("50", label.Shown);
+        Assert.Equal("50", Host.Get<Text>("Plain").text); // what the interface draws
         Host.Step(2); // the frame that reaches 0.5 s
         Assert.Equal(100f, label.currentValue[0]);
         Assert.Equal(0f, label.changePerSecond[0]);
@@ -207,6 +209,14 @@ public sealed class SmoothTextTests : ProgressTestBase
         Host.Step();
         Assert.Equal(plainBuilds + 1, plain.TextBuilds);
         Assert.Equal("11", plain.Shown);
+    }
+
+    [Fact]
+    public void A_label_without_a_text_display_is_a_content_error_naming_the_file()
+    {
+        var e = Assert.Throws<ContentException>(() => Host.LoadSceneFile("scenes/no-text.scene.json"));
+        Assert.Contains("scenes/no-text.scene.json", e.Message);
+        Assert.Contains("SmoothText needs a Text", e.Message);
     }
 
     [Fact]
