@@ -1,34 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using Edgewise.Desktop.Audio;
+using Edgewise.Desktop.Input;
+using Edgewise.Desktop.Loop;
+using Edgewise.Desktop.Platform;
+using Edgewise.Desktop.Rendering;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Game;
 using Raylib_cs;
 
 namespace Edgewise.Desktop;
 
-/// <summary>Opens the game's window. The renderer and the game loop grow here.</summary>
+/// <summary>
+/// The program a player starts: opens the window, runs the engine once per frame on real time, feeds it the
+/// mouse and keys, draws it, and cleans up on close. Exit codes: 0 done, 2 bad command line, 3 no display,
+/// 4 content error, 1 anything else.
+/// </summary>
 public static class DesktopProgram
 {
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const int TargetFps = 60;
+
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitContent = 4;
+
     public static int Run(string[] args)
     {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("edgewise: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+        // raylib's window library crashes the process when there is no display, so look first.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Edgewise needs a display to open its window (none found: DISPLAY and WAYLAND_DISPLAY are unset).");
-            return 3;
+            Console.Error.WriteLine("edgewise: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
+            return ExitNoDisplay;
         }
-        int frames = -1;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Edgewise");
-        Raylib.SetTargetFPS(60);
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && (frames < 0 || frame < frames))
+        var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        var contentDir = ContentFolder.Resolve(options.ContentDir, new[] { AppContext.BaseDirectory, Environment.CurrentDirectory }, out error);
+        if (contentDir == null)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(143, 211, 255, 255));
-            Raylib.EndDrawing();
-            frame++;
+            Console.Error.WriteLine("edgewise: " + error);
+            return ExitContent;
         }
-        Raylib.CloseWindow();
-        return 0;
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"edgewise: cannot create the data folder \"{dataDir}\": {e.Message}");
+            return ExitFailure;
+        }
+
+        using var fileLog = new FileLogSink(dataDir);
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            ContentRoot = contentDir,
+            DataPath = dataDir,
+            DebugControls = options.Debug,
+            Platform = "desktop",
+            LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
+        });
+        try
+        {
+            _ = runtime.Content.Build.Count;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
+            return ExitContent;
+        }
+
+        var session = new Session(runtime, options, dataDir);
+        return session.Run();
+    }
+
+    internal static string OneLine(string text) => text.Replace('\n', ' ').Replace('\r', ' ');
+
+    /// <summary>One window's life: open, frames, close.</summary>
+    private sealed class Session
+    {
+        private readonly EngineRuntime _runtime;
+        private readonly DesktopOptions _options;
+        private readonly string _dataDir;
+        private readonly PointerFeed _pointer = new();
+        private readonly FocusWatch _focus = new();
+        private readonly FrameStats _frameTimes = new();
+        private readonly FrameStats _workTimes = new();
+        private readonly Func<SceneObject, Vector2?> _screenCentreOf;
+        private Renderer? _renderer;
+        private bool _drawnThisFrame;
+
+        public Session(EngineRuntime runtime, DesktopOptions options, string dataDir)
+        {
+            _runtime = runtime;
+            _options = options;
+            _dataDir = dataDir;
+            _screenCentreOf = ScreenCentreOf;
+        }
+
+        public int Run()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("edgewise: the window could not be opened");
+                return ExitFailure;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
+            var audio = new AudioDevice();
+            audio.Open(_runtime.Log);
+            var fontPath = FontLocator.Find();
+            if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
+            _renderer = new Renderer(fontPath);
+            _runtime.Render = RenderFrame;
+
+            int code = ExitOk;
+            try
+            {
+                _runtime.Scenes.LoadNow(0);
+                code = Loop();
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
+                code = ExitContent;
+            }
+            finally
+            {
+                _pointer.Release(_runtime.Input);
+                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
+                try { _runtime.Shutdown(); }
+                catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
+                _renderer.Dispose();
+                audio.Dispose();
+                Raylib.CloseWindow();
+            }
+            if (_options.Bench) PrintBench();
+            return code;
+        }
+
+        private int Loop()
+        {
+            var clock = new FrameClock(_options.FixedDeltaTime);
+            int frame = 0;
+            long frameStart = Stopwatch.GetTimestamp();
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            {
+                bool last = _options.Frames > 0 && frame == _options.Frames - 1;
+                if (_focus.Update(Raylib.IsWindowFocused()))
+                {
+                    if (_focus.Paused) _pointer.Release(_runtime.Input);
+                    _runtime.SetPaused(_focus.Paused);
+                    _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: resumed");
+                    if (!_focus.Paused) clock.Restart();
+                }
+                FeedInput();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+                float dt = clock.Next();
+                Raylib.BeginDrawing();
+                _drawnThisFrame = false;
+                _runtime.Step(dt);
+                // A paused runtime does not step, but the window still shows the scene as it stands.
+                if (!_drawnThisFrame) RenderFrame();
+                if (snap)
+                {
+                    var path = Screenshot.NextPath(_dataDir);
+                    if (Screenshot.Save(path)) _runtime.Log.Write(LogLevel.Info, "screenshot saved: " + path);
+                }
+                if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
+                    _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
+                long workEnd = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long frameEnd = Stopwatch.GetTimestamp();
+                if (frame > 0)
+                {
+                    _workTimes.Add((workEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
+                    _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
+                }
+                frameStart = frameEnd;
+                frame++;
+                if (last) break;
+            }
+            return ExitOk;
+        }
+
+        private void RenderFrame()
+        {
+            _drawnThisFrame = true;
+            _renderer!.Draw(_runtime);
+        }
+
+        private void FeedInput()
+        {
+            var input = _runtime.Input;
+            var raw = new RawInput
+            {
+                Mouse = Raylib.GetMousePosition(),
+                MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+                MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+                MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+                SpacePressed = Raylib.IsKeyPressed(KeyboardKey.Space),
+                SpaceReleased = Raylib.IsKeyReleased(KeyboardKey.Space),
+            };
+            var keys = KeyMap.Keys;
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (Raylib.IsKeyPressed(keys[i].Raylib)) input.KeyDown(keys[i].Engine);
+                if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
+            }
+            var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
+            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene);
+        }
+
+        private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer?.ScreenCentreOf(tagged);
+
+        private void PrintBench()
+        {
+            Console.WriteLine($"frame.count: {_frameTimes.Count}");
+            Console.WriteLine($"frame.p50_ms: {FrameStats.Ms(_frameTimes.Percentile(50))}");
+            Console.WriteLine($"frame.p99_ms: {FrameStats.Ms(_frameTimes.Percentile(99))}");
+            Console.WriteLine($"frame.mean_ms: {FrameStats.Ms(_frameTimes.Mean())}");
+            Console.WriteLine($"frame.max_ms: {FrameStats.Ms(_frameTimes.Max())}");
+            Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
+            Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
+        }
     }
 }

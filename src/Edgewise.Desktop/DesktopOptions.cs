@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Edgewise.Desktop;
+
+/// <summary>
+/// The command line. Every option is for testing and measuring and none changes a game rule:
+/// <c>--data-dir DIR</c>, <c>--content DIR</c>, <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c>
+/// (written at the last frame), <c>--autoplay</c> (a bot holds the hold control), <c>--report</c> (one JSON line
+/// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
+/// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time, so
+/// that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring).
+/// </summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int Frames { get; private set; } = -1;
+    public string? ScreenshotFile { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Report { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Debug { get; private set; }
+    public float? FixedDeltaTime { get; private set; }
+    public bool Uncapped { get; private set; }
+
+    public const string Usage =
+        "usage: Edgewise [--data-dir DIR] [--content DIR] [--frames N] [--screenshot FILE] [--fixed-dt S] " +
+        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync]";
+
+    /// <summary>Reads <paramref name="args"/>; on a bad command line returns false with one line saying why.</summary>
+    public static bool TryParse(string[] args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--autoplay": options.Autoplay = true; break;
+                case "--report": options.Report = true; break;
+                case "--bench": options.Bench = true; break;
+                case "--debug": options.Debug = true; break;
+                case "--no-vsync": options.Uncapped = true; break;
+                case "--data-dir":
+                case "--content":
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a path"; return false; }
+                    if (a == "--data-dir") options.DataDir = v;
+                    else if (a == "--content") options.ContentDir = v;
+                    else options.ScreenshotFile = v;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    { error = $"--frames needs a whole number above 0, found \"{v}\""; return false; }
+                    options.Frames = n;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    var v = Value();
+                    if (v == null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 1f)
+                    { error = $"--fixed-dt needs seconds above 0 and at most 1, found \"{v}\""; return false; }
+                    options.FixedDeltaTime = s;
+                    break;
+                }
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return false;
+            }
+        }
+        if (options.ScreenshotFile != null && options.Frames < 0)
+        {
+            error = "--screenshot is written at the last frame, so it needs --frames N";
+            return false;
+        }
+        return true;
+    }
+}

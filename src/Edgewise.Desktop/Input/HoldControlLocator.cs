@@ -1,0 +1,52 @@
+using System.Numerics;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Desktop.Input;
+
+/// <summary>Finds where Space and the autoplay bot press: the element tagged "HoldControl", else the window centre.</summary>
+public static class HoldControlLocator
+{
+    public const string Tag = "HoldControl";
+
+    /// <summary>The first active object tagged "HoldControl", persistent objects first, then the scene's; null when none.</summary>
+    public static SceneObject? FindTagged(EngineRuntime runtime)
+    {
+        var scenes = runtime.Scenes;
+        return FindIn(scenes.PersistentScene) ?? FindIn(scenes.ActiveScene);
+    }
+
+    private static SceneObject? FindIn(Scene scene)
+    {
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var found = FindIn(scene.GetRoot(i).Transform);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(Transform t)
+    {
+        var o = t.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.CompareTag(Tag)) return o;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = FindIn(t.GetChild(i));
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The press point in window pixels: the centre of the tagged element's screen rectangle when
+    /// <paramref name="screenCentreOf"/> can place it, else the centre of the window.
+    /// </summary>
+    public static Vector2 PressPoint(EngineRuntime runtime, int windowWidth, int windowHeight, Func<SceneObject, Vector2?> screenCentreOf)
+    {
+        var tagged = FindTagged(runtime);
+        if (tagged != null && screenCentreOf(tagged) is { } centre) return centre;
+        return new Vector2(windowWidth * 0.5f, windowHeight * 0.5f);
+    }
+}

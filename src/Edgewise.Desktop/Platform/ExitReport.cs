@@ -1,0 +1,23 @@
+using System.Text.Json;
+using Edgewise.Engine.Hosting;
+using Edgewise.Game.Platform;
+
+namespace Edgewise.Desktop.Platform;
+
+/// <summary>The --report line: one JSON object on standard output, the host's build index first, then the game's figures.</summary>
+public static class ExitReport
+{
+    public static string Build(EngineRuntime? runtime)
+    {
+        var report = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["buildIndex"] = runtime?.Scenes.ActiveScene.BuildIndex,
+        };
+        if (runtime != null)
+        {
+            EngineRuntime.MakeCurrent(runtime);
+            GameReport.Fill(report);
+        }
+        return JsonSerializer.Serialize(report);
+    }
+}

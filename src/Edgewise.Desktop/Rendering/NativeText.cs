@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Edgewise.Desktop.Rendering;
+
+/// <summary>
+/// A label's text as a zero-terminated UTF-8 buffer in native memory, re-encoded only when the string changes,
+/// so drawing it every frame neither allocates nor marshals.
+/// </summary>
+public sealed unsafe class NativeText : IDisposable
+{
+    private byte* _buffer;
+    private int _capacity;
+    private string? _source;
+
+    public sbyte* Pointer => (sbyte*)_buffer;
+    public int ByteLength { get; private set; }
+
+    /// <summary>Updates the buffer from <paramref name="text"/>; true when it changed.</summary>
+    public bool Set(string? text)
+    {
+        text ??= "";
+        if (ReferenceEquals(text, _source) || (_source != null && string.Equals(text, _source, StringComparison.Ordinal)))
+        {
+            _source = text;
+            return false;
+        }
+        _source = text;
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > _capacity)
+        {
+            if (_buffer != null) NativeMemory.Free(_buffer);
+            _capacity = Math.Max(needed, 32);
+            _buffer = (byte*)NativeMemory.Alloc((nuint)_capacity);
+        }
+        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(_buffer, _capacity - 1));
+        _buffer[n] = 0;
+        ByteLength = n;
+        return true;
+    }
+
+    public string Text => _source ?? "";
+
+    public void Dispose()
+    {
+        if (_buffer != null) NativeMemory.Free(_buffer);
+        _buffer = null;
+        _capacity = 0;
+        _source = null;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
+using Raylib_cs;
+using EngineColor = Edgewise.Engine.Mathematics.Color;
+
+namespace Edgewise.Desktop.Rendering;
+
+/// <summary>
+/// Draws the live scene into the window: the sky gradient, the 3D pass and the interface pass. Owns every GPU
+/// resource through <see cref="GpuCache"/>, <see cref="FontCache"/> and the shaders; <see cref="Dispose"/>
+/// frees them all before the window closes.
+/// </summary>
+public sealed partial class Renderer : IDisposable
+{
+    private static readonly RenderSettings DefaultSettings = new();
+
+    public Renderer(string? fontPath)
+    {
+        Gpu = new GpuCache();
+        Fonts = new FontCache(fontPath);
+        Lit = new LitShader(instanced: false);
+        LitInstanced = new LitShader(instanced: true);
+        Radial = Raylib.LoadShaderFromMemory(null, LitShaderSource.RadialFragment);
+        _radialFill = Raylib.GetShaderLocation(Radial, "fillAmount");
+        _radialStart = Raylib.GetShaderLocation(Radial, "fillStart");
+        _radialClockwise = Raylib.GetShaderLocation(Radial, "fillClockwise");
+        _radialUv = Raylib.GetShaderLocation(Radial, "uvRect");
+    }
+
+    public GpuCache Gpu { get; }
+    public FontCache Fonts { get; }
+    public LitShader Lit { get; }
+    public LitShader LitInstanced { get; }
+    public Shader Radial;
+    private readonly int _radialFill, _radialStart, _radialClockwise, _radialUv;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Draws one frame of <paramref name="runtime"/>'s scene; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(EngineRuntime runtime)
+    {
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+        Gpu.BeginFrame();
+        var settings = runtime.Scenes.ActiveScene.RenderSettings as RenderSettings ?? DefaultSettings;
+        DrawSky(settings);
+        DrawWorld(runtime, settings);
+        DrawInterface(runtime);
+    }
+
+    private void DrawSky(RenderSettings s)
+    {
+        Raylib.ClearBackground(ToRaylib(s.skyHorizon));
+        // Top colour at the top of the window, horizon colour from the middle down, as a low sun would light it.
+        Raylib.DrawRectangleGradientV(0, 0, Width, Height / 2 + 1, ToRaylib(s.skyTop), ToRaylib(s.skyHorizon));
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        DisposeWorld();
+        DisposeInterface();
+        Raylib.UnloadShader(Radial);
+        Lit.Dispose();
+        LitInstanced.Dispose();
+        Fonts.Dispose();
+        Gpu.Dispose();
+    }
+}

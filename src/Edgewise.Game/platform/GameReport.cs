@@ -1,0 +1,14 @@
+namespace Edgewise.Game.Platform;
+
+/// <summary>
+/// What the desktop's --report line says about the game when the program exits. The host writes
+/// "buildIndex" itself; the game adds its own figures here as its subsystems grow.
+/// </summary>
+public static class GameReport
+{
+    /// <summary>Adds the game's figures to <paramref name="report"/>; called once, at exit, on the main thread.</summary>
+    public static void Fill(Dictionary<string, object?> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+    }
+}
