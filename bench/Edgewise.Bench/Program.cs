@@ -6,6 +6,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
     ["engine"] = EngineBench.Run,
     ["tweens"] = KitBench.RunTweens,
     ["render-data"] = KitBench.RunRenderData,
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

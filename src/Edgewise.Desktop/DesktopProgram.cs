@@ -7,6 +7,7 @@ using Edgewise.Desktop.Platform;
 using Edgewise.Desktop.Rendering;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game;
@@ -97,7 +98,7 @@ public static class DesktopProgram
         private readonly FrameStats _frameTimes = new();
         private readonly FrameStats _workTimes = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
-        private Renderer? _renderer;
+        private SceneRenderer? _renderer;
         private bool _drawnThisFrame;
 
         public Session(EngineRuntime runtime, DesktopOptions options, string dataDir)
@@ -124,12 +125,13 @@ public static class DesktopProgram
             audio.Open(_runtime.Log);
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
-            _renderer = new Renderer(fontPath);
+            _renderer = new SceneRenderer(fontPath);
             _runtime.Render = RenderFrame;
 
             int code = ExitOk;
             try
             {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -171,6 +173,8 @@ public static class DesktopProgram
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                // The interface lays out for the window as it is now (resized, fullscreen).
+                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;

@@ -24,14 +24,22 @@ public sealed class WindowTests
             return null;
         }
         var data = DesktopRun.TempFolder("window-" + name);
+        var content = TestContent.Prepare(Path.Combine(data, "content"));
         var png = Path.Combine(data, "shots", name + ".png");
-        var args = new List<string> { "--content", DesktopRun.ContentFolder, "--data-dir", data, "--frames", "40", "--fixed-dt", "0.0166667", "--screenshot", png, "--report" };
+        var args = new List<string> { "--content", content, "--data-dir", data, "--frames", "40", "--fixed-dt", "0.0166667", "--screenshot", png, "--report" };
         args.AddRange(extra);
         var run = DesktopRun.Run(args);
         _out.WriteLine(run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(png), "no screenshot was written");
         return new Shot(PngReader.Read(png), run, data);
+    }
+
+    // EDGEWISE_KEEP_SHOTS=1 keeps the screenshots and prints where they are, to look at them.
+    private void Cleanup(Shot shot)
+    {
+        if (Environment.GetEnvironmentVariable("EDGEWISE_KEEP_SHOTS") == "1") Console.Error.WriteLine("window test shots kept in " + shot.DataDir);
+        else Directory.Delete(shot.DataDir, true);
     }
 
     [Fact]
@@ -52,6 +60,6 @@ public sealed class WindowTests
         using var doc = JsonDocument.Parse(report);
         Assert.Equal(0, doc.RootElement.GetProperty("buildIndex").GetInt32());
         Assert.True(File.Exists(Path.Combine(shot.DataDir, "edgewise.log")));
-        Directory.Delete(shot.DataDir, true);
+        Cleanup(shot);
     }
 }

@@ -94,16 +94,25 @@ public sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
-    /// <summary>The texture made from <paramref name="key"/> (a sprite asset, a label), loaded by <paramref name="load"/> on first use.</summary>
-    public Texture2D GetTexture<TKey>(TKey key, Func<TKey, Texture2D> load) where TKey : class
+    public bool TryGetTexture(object key, out Texture2D texture) => _textures.TryGetValue(key, out texture);
+
+    /// <summary>Hands <paramref name="texture"/> to the cache, which unloads it at the end.</summary>
+    public void AddTexture(object key, Texture2D texture)
     {
-        if (_textures.TryGetValue(key, out var tex)) return tex;
-        tex = load(key);
-        _textures.Add(key, tex);
-        return tex;
+        if (_textures.Remove(key, out var old) && old.Id != texture.Id) Raylib.UnloadTexture(old);
+        _textures[key] = texture;
     }
 
-    public bool TryGetTexture(object key, out Texture2D texture) => _textures.TryGetValue(key, out texture);
+    /// <summary>The deformed GPU mesh of <paramref name="owner"/> as last written, when it still fits <paramref name="mesh"/>.</summary>
+    public bool TryGetDeformed(object owner, EngineMesh mesh, out GpuMesh gpu)
+    {
+        if (_deformed.TryGetValue(owner, out gpu!) && gpu.Version == mesh.Version)
+        {
+            gpu.LastUsedFrame = _frame;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Frees one texture now (a label whose text changed and got a new picture).</summary>
     public void ReleaseTexture(object key)
@@ -145,7 +154,9 @@ public sealed unsafe class GpuCache : IDisposable
     {
         foreach (var g in _meshes.Values) Raylib.UnloadMesh(g.Handle);
         foreach (var g in _deformed.Values) Raylib.UnloadMesh(g.Handle);
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        uint white = Rlgl.GetTextureIdDefault();
+        foreach (var t in _textures.Values)
+            if (t.Id != white) Raylib.UnloadTexture(t);
         _meshes.Clear();
         _deformed.Clear();
         _textures.Clear();

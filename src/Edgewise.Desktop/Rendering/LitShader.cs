@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace Edgewise.Desktop.Rendering;
 
@@ -30,6 +31,7 @@ public sealed unsafe class LitShader : IDisposable
         _fogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         Emission = Raylib.GetShaderLocation(Shader, "emission");
+        Unlit = Raylib.GetShaderLocation(Shader, "unlit");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -39,6 +41,26 @@ public sealed unsafe class LitShader : IDisposable
     public bool Instanced { get; }
     public int InstanceColors { get; } = -1;
     public int Emission { get; }
+    public int Unlit { get; }
+    private int _unlitNow = -1;
+    private Vector3 _emissionNow = new(-1f);
+
+    /// <summary>Switches between lit and unlit shading; sets the uniform only when it changes.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        int v = unlit ? 1 : 0;
+        if (v == _unlitNow) return;
+        _unlitNow = v;
+        Raylib.SetShaderValue(Shader, Unlit, v, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The emission colour added after lighting; set only when it changes.</summary>
+    public void SetEmission(Vector3 rgb)
+    {
+        if (Emission < 0 || rgb == _emissionNow) return;
+        _emissionNow = rgb;
+        Raylib.SetShaderValue(Shader, Emission, rgb, ShaderUniformDataType.Vec3);
+    }
 
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 

@@ -6,7 +6,7 @@ namespace Edgewise.Desktop.Rendering;
 /// instanced variant takes its model matrix from raylib's per-instance attribute and its colour from a uniform
 /// array indexed by the instance.
 /// </summary>
-internal static class LitShaderSource
+public static class LitShaderSource
 {
     public const int MaxInstances = 256;
 
@@ -20,12 +20,14 @@ uniform int fogOn;
 uniform float fogStart;
 uniform float fogEnd;
 uniform vec3 fogColor;
+uniform int unlit;
 out vec4 finalColor;
-vec4 shade(vec4 base, vec3 pos, vec3 normal, float emission)
+vec4 shade(vec4 base, vec3 pos, vec3 normal, vec3 emission)
 {
     vec3 n = normalize(normal);
     float diffuse = max(dot(n, -lightDir), 0.0);
-    vec3 lit = base.rgb * (ambient + lightColor * diffuse) + base.rgb * emission;
+    vec3 lit = unlit == 1 ? base.rgb : base.rgb * (ambient + lightColor * diffuse);
+    lit += emission;
     float f = 1.0;
     if (fogOn == 1) f = clamp((fogEnd - length(viewPos - pos)) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
     return vec4(mix(fogColor, lit, f), base.a);
@@ -60,7 +62,7 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
 uniform vec4 colDiffuse;
-uniform float emission;
+uniform vec3 emission;
 " + Shared + @"
 void main()
 {
@@ -103,7 +105,7 @@ void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * fragColor;
     if (base.a < 0.01) discard;
-    finalColor = shade(base, fragPosition, fragNormal, 0.0);
+    finalColor = shade(base, fragPosition, fragNormal, vec3(0.0));
 }
 ";
 

@@ -12,11 +12,11 @@ namespace Edgewise.Desktop.Rendering;
 /// resource through <see cref="GpuCache"/>, <see cref="FontCache"/> and the shaders; <see cref="Dispose"/>
 /// frees them all before the window closes.
 /// </summary>
-public sealed partial class Renderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly RenderSettings DefaultSettings = new();
 
-    public Renderer(string? fontPath)
+    public SceneRenderer(string? fontPath)
     {
         Gpu = new GpuCache();
         Fonts = new FontCache(fontPath);
@@ -58,7 +58,7 @@ public sealed partial class Renderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, Width, Height / 2 + 1, ToRaylib(s.skyTop), ToRaylib(s.skyHorizon));
     }
 
-    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Splines;
+using Raylib_cs;
+using EngineMaterial = Edgewise.Engine.Rendering.Material;
+using EngineMesh = Edgewise.Engine.Rendering.Mesh;
+using EngineTexture = Edgewise.Engine.Interface.Sprite;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Edgewise.Desktop.Rendering;
+
+public sealed unsafe partial class SceneRenderer
+{
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private Vector3 _cameraPosition;
+    private Quaternion _cameraRotation = Quaternion.Identity;
+    private readonly Dictionary<InstanceKey, InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _usedBatches = new();
+    private readonly List<Engine.Rendering.Renderer> _blended = new();
+
+    /// <summary>Meshes that share a mesh, a texture and the lit/unlit choice are drawn in one instanced call.</summary>
+    private readonly record struct InstanceKey(EngineMesh Mesh, EngineTexture? Texture, bool Unlit);
+
+    private sealed class InstanceBatch
+    {
+        public readonly Matrix4x4[] Transforms = new Matrix4x4[LitShaderSource.MaxInstances];
+        public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
+        public int Count;
+        public bool Used;
+        public InstanceKey Key;
+    }
+
+    /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
+    public int DrawCalls { get; private set; }
+
+    private void DrawWorld(EngineRuntime runtime, RenderSettings settings)
+    {
+        DrawCalls = 0;
+        var registry = runtime.FindSystem<RenderRegistry>();
+        var camera = registry?.MainCamera;
+        if (registry == null || camera == null) return;
+        if (camera.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+
+        var t = camera.Transform;
+        Begin3D(t.Position, t.Rotation, camera);
+        Lit.SetScene(settings, _cameraPosition);
+        LitInstanced.SetScene(settings, _cameraPosition);
+        _blended.Clear();
+
+        var meshes = registry.MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var mesh = r.mesh ?? TrackMeshOf(r);
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var material = FirstMaterial(r);
+            if (material.color.a < 0.999f) { _blended.Add(r); continue; }
+            if (CanInstance(material)) AddInstance(mesh, material, r.LocalToWorld);
+            else DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
+        }
+        FlushBatches();
+
+        var skinned = registry.SkinnedMeshRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var r = skinned[i];
+            var mesh = r.sharedMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var material = FirstMaterial(r);
+            if (material.color.a < 0.999f) { _blended.Add(r); continue; }
+            DrawSingle(DeformedGpu(r, mesh), material, r.LocalToWorld);
+        }
+
+        if (_blended.Count > 0)
+        {
+            // Fading things draw last, over the solid scene, without hiding each other.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _blended.Count; i++)
+            {
+                var r = _blended[i];
+                var material = FirstMaterial(r);
+                if (r is SkinnedMeshRenderer s) DrawSingle(DeformedGpu(s, s.sharedMesh!), material, r.LocalToWorld);
+                else if (r is MeshRenderer m && (m.mesh ?? TrackMeshOf(m)) is { } mesh) DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        _blended.Clear();
+
+        DrawEffects(runtime);
+        End3D();
+    }
+
+    private static readonly EngineMaterial Plain = new();
+
+    private static EngineMaterial FirstMaterial(Engine.Rendering.Renderer r)
+    {
+        var mats = r.DrawMaterials;
+        return mats.Length > 0 && mats[0] != null ? mats[0] : Plain;
+    }
+
+    /// <summary>A mesh renderer without a mesh on a tiled track draws the track the tiler built.</summary>
+    private static EngineMesh? TrackMeshOf(MeshRenderer r) => r.GetComponent<SplineMeshTiler>()?.GeneratedMesh;
+
+    private GpuMesh DeformedGpu(SkinnedMeshRenderer r, EngineMesh mesh)
+    {
+        // The GPU copy is rewritten only when the renderer mixed new vertices.
+        if (_deformedSeen.TryGetValue(r, out int seen) && seen == r.DeformedVersion && Gpu.TryGetDeformed(r, mesh, out var gpu))
+            return gpu;
+        _deformedSeen[r] = r.DeformedVersion;
+        return Gpu.GetDeformed(r, mesh, r.Vertices, r.Normals);
+    }
+
+    private readonly Dictionary<SkinnedMeshRenderer, int> _deformedSeen = new(ReferenceEqualityComparer.Instance);
+
+    private bool CanInstance(EngineMaterial m)
+    {
+        if (m.emission.r > 0f || m.emission.g > 0f || m.emission.b > 0f) return false;
+        var floats = m.floats;
+        for (int i = 0; i < floats.Count; i++)
+            if (Lit.ParamLocation(floats[i].name) >= 0) return false;
+        return true;
+    }
+
+    private void AddInstance(EngineMesh mesh, EngineMaterial material, Matrix4x4 world)
+    {
+        var key = new InstanceKey(mesh, material.texture, material.Unlit);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch { Key = key };
+            _batches.Add(key, batch);
+        }
+        if (!batch.Used)
+        {
+            batch.Used = true;
+            _usedBatches.Add(batch);
+        }
+        if (batch.Count == batch.Transforms.Length) DrawBatch(batch);
+        batch.Transforms[batch.Count] = Matrix4x4.Transpose(world);
+        var c = material.color;
+        batch.Colors[batch.Count] = new Vector4(c.r, c.g, c.b, c.a);
+        batch.Count++;
+    }
+
+    private void FlushBatches()
+    {
+        for (int i = 0; i < _usedBatches.Count; i++)
+        {
+            var b = _usedBatches[i];
+            if (b.Count > 0) DrawBatch(b);
+            b.Used = false;
+        }
+        _usedBatches.Clear();
+    }
+
+    private void DrawBatch(InstanceBatch batch)
+    {
+        var gpu = Gpu.Get(batch.Key.Mesh);
+        ref var mat = ref LitInstanced.Material;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(batch.Key.Texture);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        LitInstanced.SetUnlit(batch.Key.Unlit);
+        Raylib.SetShaderValueV(LitInstanced.Shader, LitInstanced.InstanceColors, batch.Colors.AsSpan(0, batch.Count), ShaderUniformDataType.Vec4, batch.Count);
+        Raylib.DrawMeshInstanced(gpu.Handle, mat, batch.Transforms, batch.Count);
+        batch.Count = 0;
+        DrawCalls++;
+    }
+
+    private void DrawSingle(GpuMesh gpu, EngineMaterial material, Matrix4x4 world)
+    {
+        ref var mat = ref Lit.Material;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(material.texture);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
+        Lit.SetUnlit(material.Unlit);
+        Lit.SetEmission(new Vector3(material.emission.r, material.emission.g, material.emission.b));
+        var floats = material.floats;
+        for (int i = 0; i < floats.Count; i++) Lit.SetFloat(Lit.ParamLocation(floats[i].name), floats[i].value);
+        Raylib.DrawMesh(gpu.Handle, mat, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>The GPU texture of a content picture, loaded from its file the first time it is drawn.</summary>
+    private Texture2D TextureOf(EngineTexture? texture)
+    {
+        if (texture == null) return LitShader.WhiteTexture;
+        return SpriteTexture(texture);
+    }
+
+    /// <summary>Loads a PNG with mipmaps and smooth filtering; raylib's white texture when the file does not load.</summary>
+    internal static Texture2D LoadPicture(string fullPath)
+    {
+        var tex = Raylib.LoadTexture(fullPath);
+        if (tex.Id == 0) return LitShader.WhiteTexture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Sets raylib's matrices for the engine camera and the mirrored, front-culling 3D state.</summary>
+    private void Begin3D(Vector3 position, Quaternion rotation, Camera camera)
+    {
+        _cameraPosition = position;
+        _cameraRotation = rotation;
+        float aspect = Height > 0 ? (float)Width / Height : 1f;
+        _view = WorldView.View(position, rotation);
+        _projection = camera.orthographic
+            ? WorldView.Orthographic(camera.orthographicSize, aspect, camera.nearClipPlane, camera.farClipPlane)
+            : WorldView.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(_projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
+        Rlgl.EnableDepthTest();
+        // The view mirrors the world once (left-handed to right-handed), so the engine's front faces are the
+        // ones OpenGL calls back faces: cull the other side.
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+}
