@@ -71,6 +71,8 @@ public static class DesktopProgram
             Platform = "desktop",
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
         });
+        // Level results go to analytics.jsonl in the data folder, one event a line.
+        runtime.GetSystem<Edgewise.Game.Platform.AnalyticsService>().Sink = new Platform.JsonlAnalyticsSink(dataDir);
         try
         {
             _ = runtime.Content.Build.Count;

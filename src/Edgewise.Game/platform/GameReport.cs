@@ -1,3 +1,5 @@
+using Edgewise.Game.Progress;
+
 namespace Edgewise.Game.Platform;
 
 /// <summary>
@@ -10,5 +12,8 @@ public static class GameReport
     public static void Fill(Dictionary<string, object?> report)
     {
         ArgumentNullException.ThrowIfNull(report);
+        var progress = SaveLoadManager.data;
+        report["level"] = progress.currentLevel;
+        report["coins"] = progress.currency;
     }
 }
