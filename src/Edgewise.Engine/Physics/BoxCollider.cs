@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Content;
 
 namespace Edgewise.Engine.Physics;
 
@@ -7,4 +8,29 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 center;
     public Vector3 size = Vector3.One;
+
+    internal override void ComputeShape(out ColliderShape shape)
+    {
+        WorldFrame(out _, out var ax, out var ay, out var az, out var scale, out var m);
+        shape = ColliderShape.Box(Vector3.Transform(center, m), ax, ay, az, Vector3.Abs(size) * 0.5f * scale);
+    }
+
+    internal override Vector3 ScaledCenter => center * Transform.LossyScale;
+
+    internal override Vector3 InertiaPerMass
+    {
+        get
+        {
+            // Solid box; a flat box still gets some thickness so it can turn.
+            var s = Vector3.Max(Vector3.Abs(size * Transform.LossyScale), new Vector3(0.01f));
+            var sq = s * s;
+            return new Vector3(sq.Y + sq.Z, sq.X + sq.Z, sq.X + sq.Y) / 12f;
+        }
+    }
+
+    public override void OnContentLoaded()
+    {
+        base.OnContentLoaded();
+        if (!(size.X >= 0f && size.Y >= 0f && size.Z >= 0f)) throw new ContentProblem("size must not be negative");
+    }
 }

@@ -1,10 +1,106 @@
+using System.Numerics;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Physics;
 
-/// <summary>A volume that the physics world tests for trigger entries and solid contacts.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// A volume that the physics world tests for trigger entries and solid contacts. It takes part while it is
+/// enabled and its object is active: it joins the <see cref="PhysicsWorld"/> on enable and leaves on disable
+/// or destruction. It belongs to the nearest <see cref="Rigidbody"/> on its object or above it; one without a
+/// body is static (the track, most traps).
+/// </summary>
+public abstract class Collider : Component, IContentLoaded
 {
     /// <summary>A trigger reports entries and never pushes anything.</summary>
     public bool isTrigger;
+
+    /// <summary>How much of the speed into a solid contact comes back out, 0..1; the two sides are averaged.</summary>
+    public float bounciness;
+
+    /// <summary>Coulomb friction of a solid contact (tangential impulse up to this times the normal one); averaged.</summary>
+    public float friction = 0.6f;
+
+    internal PhysicsWorld? World;
+    internal int Id;
+    // Counts registrations, so that a pair from before a disable is not mistaken for a pair after it.
+    internal int Generation;
+    // Per-step scratch the world fills in: the world volume at the end of the step and the body it moves with.
+    internal ColliderShape Shape;
+    internal Rigidbody? StepBody;
+
+    /// <summary>The body this collider moves with: the nearest rigid body on its object or a parent, if that body is active and enabled.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var body = t.SceneObject.GetComponent<Rigidbody>();
+                if (body != null) return body.IsActiveAndEnabled ? body : null;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>True while the collider takes part in the physics world.</summary>
+    public bool IsRegistered => World != null;
+
+    /// <summary>The world-space axis-aligned box around the volume as the transform stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            return new Bounds(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of the volume nearest to <paramref name="worldPoint"/> (world units); the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint)
+    {
+        ComputeShape(out var s);
+        return s.ClosestPoint(worldPoint);
+    }
+
+    /// <summary>The world volume for the transform as it stands now.</summary>
+    internal abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>The body-local point the volume is centred on, scaled: where the body's mass sits.</summary>
+    internal abstract Vector3 ScaledCenter { get; }
+
+    /// <summary>Principal moments of inertia per unit mass, about the volume's centre, in the body's axes.</summary>
+    internal abstract Vector3 InertiaPerMass { get; }
+
+    protected internal override void OnEnable()
+    {
+        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World?.Unregister(this);
+    }
+
+    public virtual void OnContentLoaded()
+    {
+        if (!(bounciness >= 0f && bounciness <= 1f)) throw new ContentProblem("bounciness must be between 0 and 1");
+        if (!(friction >= 0f)) throw new ContentProblem("friction must not be negative");
+    }
+
+    /// <summary>The world axes of the transform, unit length, with the scale along each.</summary>
+    private protected void WorldFrame(out Vector3 origin, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale, out Matrix4x4 m)
+    {
+        m = Transform.LocalToWorld;
+        origin = m.Translation;
+        ax = new Vector3(m.M11, m.M12, m.M13);
+        ay = new Vector3(m.M21, m.M22, m.M23);
+        az = new Vector3(m.M31, m.M32, m.M33);
+        scale = new Vector3(ax.Length(), ay.Length(), az.Length());
+        ax = scale.X > 1e-12f ? ax / scale.X : Vector3.UnitX;
+        ay = scale.Y > 1e-12f ? ay / scale.Y : Vector3.UnitY;
+        az = scale.Z > 1e-12f ? az / scale.Z : Vector3.UnitZ;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Content;
 
 namespace Edgewise.Engine.Physics;
 
@@ -7,4 +8,29 @@ public sealed class SphereCollider : Collider
 {
     public Vector3 center;
     public float radius = 0.5f;
+
+    internal override void ComputeShape(out ColliderShape shape)
+    {
+        WorldFrame(out _, out _, out _, out _, out var scale, out var m);
+        float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        shape = ColliderShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * largest);
+    }
+
+    internal override Vector3 ScaledCenter => center * Transform.LossyScale;
+
+    internal override Vector3 InertiaPerMass
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            float r = MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 0.005f);
+            return new Vector3(0.4f * r * r);
+        }
+    }
+
+    public override void OnContentLoaded()
+    {
+        base.OnContentLoaded();
+        if (!(radius >= 0f)) throw new ContentProblem("radius must not be negative");
+    }
 }

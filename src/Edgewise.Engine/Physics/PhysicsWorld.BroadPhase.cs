@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Edgewise.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Bounds grow by this much so that the small pushes of the contact pass do not lose a pair.
+    private const float BroadMargin = 0.02f;
+
+    // Per step, indexed like _step: the colliders of this step, their swept bounds, and the sort keys.
+    private readonly List<Collider> _step = new();
+    private Vector3[] _broadMin = new Vector3[64];
+    private Vector3[] _broadMax = new Vector3[64];
+    private float[] _keys = new float[64];
+    private int[] _order = new int[64];
+
+    private readonly List<ColliderPair> _contactPairs = new();
+    private readonly List<ColliderPair> _triggerCandidates = new();
+
+    /// <summary>Takes this step's snapshot: every collider's world volume, its body, and bounds that cover its motion.</summary>
+    private void Gather()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].StepColliders.Clear();
+        _step.Clear();
+        for (int i = 0; i < _colliders.Count; i++) _step.Add(_colliders[i]);
+        int n = _step.Count;
+        if (_keys.Length < n)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            _broadMin = new Vector3[size];
+            _broadMax = new Vector3[size];
+            _keys = new float[size];
+            _order = new int[size];
+        }
+        var margin = new Vector3(BroadMargin);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _step[i];
+            var body = c.AttachedRigidbody;
+            if (body != null && body.World != this) body = null;
+            c.StepBody = body;
+            c.ComputeShape(out c.Shape);
+            var min = c.Shape.Min;
+            var max = c.Shape.Max;
+            if (body != null)
+            {
+                body.StepColliders.Add(c);
+                if (body.StepMoved)
+                {
+                    var start = StartShape(c, body);
+                    min = Vector3.Min(min, start.Min);
+                    max = Vector3.Max(max, start.Max);
+                }
+            }
+            _broadMin[i] = min - margin;
+            _broadMax[i] = max + margin;
+        }
+    }
+
+    /// <summary>The collider's volume where its body stood when the step began.</summary>
+    private static ColliderShape StartShape(Collider c, Rigidbody body) =>
+        c.Shape.Carried(body.StepPosition, body.StartTurnFromEnd, body.StepStartPosition);
+
+    /// <summary>Sweep and prune along the axis on which the colliders spread most, then sorts each overlap into its kind.</summary>
+    private void FindPairs()
+    {
+        _contactPairs.Clear();
+        _triggerCandidates.Clear();
+        int n = _step.Count;
+        if (n < 2) return;
+
+        int axis = SpreadAxis(n);
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = Component(_broadMin[i], axis);
+            _order[i] = i;
+        }
+        // Same input order, same sort: the pairs come out in the same order every run.
+        _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+
+        for (int a = 0; a < n; a++)
+        {
+            int ia = _order[a];
+            float reach = Component(_broadMax[ia], axis);
+            var minA = _broadMin[ia];
+            var maxA = _broadMax[ia];
+            for (int b = a + 1; b < n && _keys[b] <= reach; b++)
+            {
+                int ib = _order[b];
+                var minB = _broadMin[ib];
+                var maxB = _broadMax[ib];
+                if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
+                    minA.Z > maxB.Z || maxA.Z < minB.Z) continue;
+                Classify(ia, ib);
+            }
+        }
+    }
+
+    private void Classify(int i, int j)
+    {
+        var ci = _step[i];
+        var cj = _step[j];
+        if (ci.SceneObject == cj.SceneObject) return;
+        var bi = ci.StepBody;
+        var bj = cj.StepBody;
+        if (bi == null && bj == null) return;
+        if (bi == bj) return;
+        if (ci.isTrigger || cj.isTrigger)
+        {
+            // Lower id first: the pair's key and its report order do not depend on the sort.
+            _triggerCandidates.Add(ci.Id < cj.Id ? new ColliderPair(i, j) : new ColliderPair(j, i));
+            return;
+        }
+        bool dynamicI = bi != null && !bi.isKinematic;
+        bool dynamicJ = bj != null && !bj.isKinematic;
+        if (dynamicI && !dynamicJ) _contactPairs.Add(new ColliderPair(i, j));
+        else if (dynamicJ && !dynamicI) _contactPairs.Add(new ColliderPair(j, i));
+    }
+
+    private int SpreadAxis(int n)
+    {
+        var sum = Vector3.Zero;
+        var sumSq = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = (_broadMin[i] + _broadMax[i]) * 0.5f;
+            sum += c;
+            sumSq += c * c;
+        }
+        var mean = sum / n;
+        var spread = sumSq / n - mean * mean;
+        if (spread.X >= spread.Y && spread.X >= spread.Z) return 0;
+        return spread.Z >= spread.Y ? 2 : 1;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+}
