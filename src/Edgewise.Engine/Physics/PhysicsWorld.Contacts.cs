@@ -8,32 +8,44 @@ public sealed partial class PhysicsWorld
     private const float Slop = 0.005f;
     // Slower impacts than this (world units per second) do not bounce: bodies settle instead of buzzing.
     private const float BounceThreshold = 1f;
-    private const int VelocityIterations = 4;
+    private const int VelocityIterations = 8;
 
     private readonly List<SolidContact> _solidContacts = new();
+    private readonly Vector3[] _contactPoints = new Vector3[ShapeTests.MaxPoints];
 
     private struct SolidContact
     {
         public Rigidbody Body;
-        public Vector3 Point;
+        public Vector3 Arm;
         public Vector3 Normal;
+        public Vector3 Tangent1;
+        public Vector3 Tangent2;
         public Vector3 OtherVelocity;
         public float Friction;
         public float Bounce;
         public float TargetSpeed;
+        public float NormalMass;
+        public float TangentMass1;
+        public float TangentMass2;
+        // Impulses summed over the iterations, so each can be clamped as a whole (push only, friction within its cone).
+        public float NormalImpulse;
+        public float TangentImpulse1;
+        public float TangentImpulse2;
     }
 
     /// <summary>Pushes dynamic bodies out of what they hit, then stops, bounces and rubs them there.</summary>
     private void ResolveContacts(float dt)
     {
         _solidContacts.Clear();
+        float g = Gravity.Length();
+        var up = g > 1e-6f ? -Gravity / g : Vector3.Zero;
         for (int k = 0; k < _contactPairs.Count; k++)
         {
             var pair = _contactPairs[k];
             var mover = _step[pair.A];
             var still = _step[pair.B];
             var body = mover.StepBody!;
-            if (!ShapeTests.Contact(mover.Shape, still.Shape, out var hit)) continue;
+            if (!ShapeTests.Contact(mover.Shape, still.Shape, up, _contactPoints, out var hit)) continue;
 
             var otherBody = still.StepBody;
             var otherVelocity = otherBody != null ? otherBody.KinematicVelocity : Vector3.Zero;
@@ -41,26 +53,37 @@ public sealed partial class PhysicsWorld
             if (body.IsSleeping && (hit.Depth > 3f * Slop || otherVelocity != Vector3.Zero)) body.WakeUp();
             body.StepTouched = true;
 
+            var offset = Vector3.Zero;
             float push = hit.Depth - Slop;
             if (push > 0f)
             {
-                var offset = hit.Normal * push;
+                offset = hit.Normal * push;
                 body.Shift(offset);
-                hit.Point += offset;
             }
-            _solidContacts.Add(new SolidContact
+            Perpendiculars(hit.Normal, out var t1, out var t2);
+            var com = body.StepCenterOfMass;
+            for (int p = 0; p < hit.PointCount; p++)
             {
-                Body = body,
-                Point = hit.Point,
-                Normal = hit.Normal,
-                OtherVelocity = otherVelocity,
-                Friction = (mover.friction + still.friction) * 0.5f,
-                Bounce = (mover.bounciness + still.bounciness) * 0.5f,
-            });
+                var arm = _contactPoints[p] + offset - com;
+                _solidContacts.Add(new SolidContact
+                {
+                    Body = body,
+                    Arm = arm,
+                    Normal = hit.Normal,
+                    Tangent1 = t1,
+                    Tangent2 = t2,
+                    OtherVelocity = otherVelocity,
+                    Friction = (mover.friction + still.friction) * 0.5f,
+                    Bounce = (mover.bounciness + still.bounciness) * 0.5f,
+                    NormalMass = 1f / EffectiveInverseMass(body, arm, hit.Normal),
+                    TangentMass1 = 1f / EffectiveInverseMass(body, arm, t1),
+                    TangentMass2 = 1f / EffectiveInverseMass(body, arm, t2),
+                });
+            }
         }
         if (_solidContacts.Count == 0) return;
 
-        // The speed each contact should leave with: a share of the closing speed for a real impact, else none.
+        // The speed each contact should part with: a share of the closing speed for a real impact, else none.
         for (int k = 0; k < _solidContacts.Count; k++)
         {
             var c = _solidContacts[k];
@@ -74,43 +97,47 @@ public sealed partial class PhysicsWorld
             {
                 var c = _solidContacts[k];
                 if (c.Body.IsSleeping) continue;
-                SolveContact(c);
+                SolveContact(ref c);
+                _solidContacts[k] = c;
             }
         }
     }
 
-    private static Vector3 RelativeVelocity(in SolidContact c)
-    {
-        var arm = c.Point - c.Body.StepCenterOfMass;
-        return c.Body.velocity + Vector3.Cross(c.Body.angularVelocity, arm) - c.OtherVelocity;
-    }
+    private static Vector3 RelativeVelocity(in SolidContact c) =>
+        c.Body.velocity + Vector3.Cross(c.Body.angularVelocity, c.Arm) - c.OtherVelocity;
 
-    private static void SolveContact(in SolidContact c)
+    private static void SolveContact(ref SolidContact c)
     {
         var body = c.Body;
-        var arm = c.Point - body.StepCenterOfMass;
-        var n = c.Normal;
-        float along = Vector3.Dot(RelativeVelocity(c), n);
-        if (along >= c.TargetSpeed) return;
+        float along = Vector3.Dot(RelativeVelocity(c), c.Normal);
+        float total = MathF.Max(c.NormalImpulse + (c.TargetSpeed - along) * c.NormalMass, 0f);
+        float j = total - c.NormalImpulse;
+        c.NormalImpulse = total;
+        if (j != 0f) body.ApplyImpulse(c.Normal * j, c.Arm);
 
-        float normalMass = EffectiveInverseMass(body, arm, n);
-        float j = (c.TargetSpeed - along) / normalMass;
-        body.ApplyImpulse(n * j, arm);
+        float limit = c.Friction * c.NormalImpulse;
+        c.TangentImpulse1 = Rub(ref c, c.Tangent1, c.TangentMass1, c.TangentImpulse1, limit);
+        c.TangentImpulse2 = Rub(ref c, c.Tangent2, c.TangentMass2, c.TangentImpulse2, limit);
+    }
 
-        // Friction, at most the share of this push that the contact allows.
-        var v = RelativeVelocity(c);
-        var slide = v - n * Vector3.Dot(v, n);
-        float slideSpeed = slide.Length();
-        if (slideSpeed < 1e-6f) return;
-        var t = slide / slideSpeed;
-        float jt = slideSpeed / EffectiveInverseMass(body, arm, t);
-        jt = MathF.Min(jt, c.Friction * j);
-        body.ApplyImpulse(-t * jt, arm);
+    private static float Rub(ref SolidContact c, Vector3 tangent, float mass, float sum, float limit)
+    {
+        float slide = Vector3.Dot(RelativeVelocity(c), tangent);
+        float total = Math.Clamp(sum - slide * mass, -limit, limit);
+        float j = total - sum;
+        if (j != 0f) c.Body.ApplyImpulse(tangent * j, c.Arm);
+        return total;
     }
 
     private static float EffectiveInverseMass(Rigidbody body, Vector3 arm, Vector3 direction)
     {
         var turn = body.ToWorldInverseInertia(Vector3.Cross(arm, direction), body.StepRotation);
         return 1f / body.mass + Vector3.Dot(direction, Vector3.Cross(turn, arm));
+    }
+
+    private static void Perpendiculars(Vector3 n, out Vector3 t1, out Vector3 t2)
+    {
+        t1 = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        t2 = Vector3.Cross(n, t1);
     }
 }

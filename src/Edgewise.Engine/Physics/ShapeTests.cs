@@ -2,12 +2,15 @@ using System.Numerics;
 
 namespace Edgewise.Engine.Physics;
 
-/// <summary>Where a moving volume touches a standing one: the push direction (towards the mover), how deep, and where.</summary>
+/// <summary>
+/// Where a moving volume touches a standing one: the push direction (towards the mover), how deep, and the points
+/// of touch, written into a buffer the caller owns (up to <see cref="ShapeTests.MaxPoints"/>).
+/// </summary>
 internal struct ShapeContact
 {
     public Vector3 Normal;
     public float Depth;
-    public Vector3 Point;
+    public int PointCount;
 }
 
 /// <summary>Overlap and contact tests between world shapes: spheres and oriented boxes (separating axes).</summary>
@@ -16,6 +19,11 @@ internal static class ShapeTests
     // Edge-edge axes must beat the face axes by a little before we trust them: faces give steadier contacts.
     private const float EdgeBias = 1.05f;
     private const float CornerTolerance = 0.01f;
+    // A body this shallow into the top of a box rests on it, even where a side overlaps less: without this, a body
+    // sliding along a track of boxes would stub itself on the side of each next box at the seams.
+    private const float TopSnap = 0.05f;
+
+    public const int MaxPoints = 16;
 
     public static bool Overlaps(in ColliderShape a, in ColliderShape b)
     {
@@ -33,23 +41,57 @@ internal static class ShapeTests
     private static bool SphereTouchesBox(in ColliderShape sphere, in ColliderShape box) =>
         Vector3.DistanceSquared(box.ClosestPoint(sphere.Center), sphere.Center) <= sphere.Radius * sphere.Radius;
 
-    /// <summary>The contact that pushes <paramref name="mover"/> out of <paramref name="still"/>; false when they do not touch.</summary>
-    public static bool Contact(in ColliderShape mover, in ColliderShape still, out ShapeContact contact)
+    /// <summary>
+    /// The contact that pushes <paramref name="mover"/> out of <paramref name="still"/>, with <paramref name="up"/> the
+    /// unit direction against gravity (zero for none); false when they do not touch.
+    /// </summary>
+    public static bool Contact(in ColliderShape mover, in ColliderShape still, Vector3 up, Vector3[] points, out ShapeContact contact)
     {
         contact = default;
         if (!mover.BoundsOverlap(still)) return false;
-        if (mover.IsSphere && still.IsSphere) return SphereSphere(mover, still, out contact);
-        if (mover.IsSphere) return SphereBox(mover, still, out contact);
-        if (still.IsSphere)
+        bool hit;
+        if (mover.IsSphere && still.IsSphere) hit = SphereSphere(mover, still, points, out contact);
+        else if (mover.IsSphere)
         {
-            if (!SphereBox(still, mover, out contact)) return false;
-            contact.Normal = -contact.Normal;
-            return true;
+            hit = SphereBox(mover, still, points, out contact);
+            if (hit) SnapToTop(mover, still, up, ref contact);
         }
-        return BoxBox(mover, still, out contact);
+        else if (still.IsSphere)
+        {
+            hit = SphereBox(still, mover, points, out contact);
+            contact.Normal = -contact.Normal;
+        }
+        else
+        {
+            hit = BoxBox(mover, still, points, out contact);
+            if (hit) SnapToTop(mover, still, up, ref contact);
+        }
+        return hit;
     }
 
-    private static bool SphereSphere(in ColliderShape a, in ColliderShape b, out ShapeContact contact)
+    /// <summary>Makes a shallow touch from above a landing on the box's top face.</summary>
+    private static void SnapToTop(in ColliderShape mover, in ColliderShape box, Vector3 up, ref ShapeContact contact)
+    {
+        if (up == Vector3.Zero) return;
+        int top = 0;
+        float best = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float d = Vector3.Dot(box.Axis(i), up);
+            if (MathF.Abs(d) > MathF.Abs(best)) { best = d; top = i; }
+        }
+        // Walls and steep slopes are sides, not tops.
+        if (MathF.Abs(best) < 0.7f) return;
+        var axis = best > 0f ? box.Axis(top) : -box.Axis(top);
+        float above = Vector3.Dot(mover.Center - box.Center, axis);
+        if (above <= 0f) return;
+        float depth = mover.ProjectedRadius(axis) + box.HalfOn(top) - above;
+        if (depth < 0f || depth > TopSnap || Vector3.Dot(contact.Normal, axis) > 0.999f) return;
+        contact.Normal = axis;
+        contact.Depth = depth;
+    }
+
+    private static bool SphereSphere(in ColliderShape a, in ColliderShape b, Vector3[] points, out ShapeContact contact)
     {
         contact = default;
         var d = a.Center - b.Center;
@@ -58,12 +100,13 @@ internal static class ShapeTests
         if (dist > reach) return false;
         contact.Normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
         contact.Depth = reach - dist;
-        contact.Point = b.Center + contact.Normal * b.Radius;
+        points[0] = b.Center + contact.Normal * b.Radius;
+        contact.PointCount = 1;
         return true;
     }
 
     /// <summary>Sphere against box; the normal points from the box towards the sphere.</summary>
-    private static bool SphereBox(in ColliderShape sphere, in ColliderShape box, out ShapeContact contact)
+    private static bool SphereBox(in ColliderShape sphere, in ColliderShape box, Vector3[] points, out ShapeContact contact)
     {
         contact = default;
         var q = box.ClosestPoint(sphere.Center);
@@ -75,7 +118,8 @@ internal static class ShapeTests
             float dist = MathF.Sqrt(distSq);
             contact.Normal = d / dist;
             contact.Depth = sphere.Radius - dist;
-            contact.Point = q;
+            points[0] = q;
+            contact.PointCount = 1;
             return true;
         }
         // The centre is inside the box: leave through the nearest face.
@@ -92,28 +136,34 @@ internal static class ShapeTests
             }
         }
         contact.Depth = sphere.Radius + best;
-        contact.Point = sphere.Center + contact.Normal * best;
+        points[0] = sphere.Center + contact.Normal * best;
+        contact.PointCount = 1;
         return true;
     }
 
-    private static bool BoxBox(in ColliderShape a, in ColliderShape b, out ShapeContact contact)
+    private static bool BoxBox(in ColliderShape a, in ColliderShape b, Vector3[] points, out ShapeContact contact)
     {
         contact = default;
         if (!SeparatingAxes(a, b, out var normal, out float depth)) return false;
         contact.Normal = normal;
         contact.Depth = depth;
 
-        // The middle of the corners that dig in: a flat landing gives the middle of the face, so no false spin.
-        var sum = Vector3.Zero;
+        // Every corner that digs in is a point of touch: a box lying on a face is held at four corners, so it
+        // neither rocks nor tips when it slides.
         int count = 0;
         for (int i = 0; i < 8; i++)
         {
             var p = a.Corner(i);
-            if (b.Contains(p, CornerTolerance)) { sum += p; count++; }
-            p = b.Corner(i);
-            if (a.Contains(p, CornerTolerance)) { sum += p; count++; }
+            if (b.Contains(p, CornerTolerance)) points[count++] = p;
         }
-        contact.Point = count > 0 ? sum / count : (a.ClosestPoint(b.Center) + b.ClosestPoint(a.Center)) * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = b.Corner(i);
+            if (a.Contains(p, CornerTolerance)) points[count++] = p;
+        }
+        // Edge across edge: no corner inside, touch between the two nearest points.
+        if (count == 0) points[count++] = (a.ClosestPoint(b.Center) + b.ClosestPoint(a.Center)) * 0.5f;
+        contact.PointCount = count;
         return true;
     }
 
