@@ -90,15 +90,16 @@ public sealed class ContactTests : PhysicsTestBase
         // Boxes of 2 units along z, like the track's colliders.
         for (int i = 0; i < 10; i++)
             Box("Tile" + i, new Vector3(0, -0.5f, i * 2f), new Vector3(3, 1, 2.02f)).GetComponent<BoxCollider>()!.friction = 0f;
-        var crate = Box("Crate", new Vector3(0, 0.5f, 1f), new Vector3(0.5f, 0.5f, 0.5f));
+        var crate = Box("Crate", new Vector3(0, 0.25f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f));
         crate.GetComponent<BoxCollider>()!.friction = 0f;
         var rb = Body(crate);
-        rb.velocity = new Vector3(0, 0, 4);
-        Host.Step(50); // one second: 4 units of track
+        // Slow enough that the front of the crate meets the side of each next box before it reaches its top.
+        rb.velocity = new Vector3(0, 0, 1.5f);
+        Host.Step(150); // three seconds, three seams
 
-        Assert.True(MathF.Abs(crate.Transform.Position.Z - 5f) < 0.3f, $"at {crate.Transform.Position}");
+        Assert.True(MathF.Abs(crate.Transform.Position.Z - 5f) < 0.1f, $"at {crate.Transform.Position}");
         Assert.True(MathF.Abs(crate.Transform.Position.Y - 0.25f) < 0.02f, $"at {crate.Transform.Position}");
-        Assert.True(rb.velocity.Z > 3.5f, $"slowed to {rb.velocity}");
+        Assert.True(rb.velocity.Z > 1.45f, $"slowed to {rb.velocity}");
     }
 
     [Fact]
