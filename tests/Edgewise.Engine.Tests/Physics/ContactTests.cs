@@ -84,8 +84,12 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.True(rb.Position.Y < 0f, $"still at {rb.Position.Y}");
     }
 
-    [Fact]
-    public void A_body_slides_across_the_seams_of_a_tiled_track_without_catching()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(0.9f)]
+    [InlineData(0.3f)]
+    public void A_body_slides_across_the_seams_of_a_tiled_track_without_catching(float speed)
     {
         // Boxes of 2 units along z, like the track's colliders.
         for (int i = 0; i < 10; i++)
@@ -94,12 +98,13 @@ public sealed class ContactTests : PhysicsTestBase
         crate.GetComponent<BoxCollider>()!.friction = 0f;
         var rb = Body(crate);
         // Slow enough that the front of the crate meets the side of each next box before it reaches its top.
-        rb.velocity = new Vector3(0, 0, 1.5f);
-        Host.Step(150); // three seconds, three seams
+        rb.velocity = new Vector3(0, 0, speed);
+        int steps = (int)(4.5f / speed / Dt); // over two seams or more
 
-        Assert.True(MathF.Abs(crate.Transform.Position.Z - 5f) < 0.1f, $"at {crate.Transform.Position}");
+        Host.Step(steps);
+        Assert.True(MathF.Abs(crate.Transform.Position.Z - (0.5f + speed * steps * Dt)) < 0.1f, $"at {crate.Transform.Position}");
         Assert.True(MathF.Abs(crate.Transform.Position.Y - 0.25f) < 0.02f, $"at {crate.Transform.Position}");
-        Assert.True(rb.velocity.Z > 1.45f, $"slowed to {rb.velocity}");
+        Assert.True(rb.velocity.Z > speed * 0.97f, $"slowed to {rb.velocity}");
     }
 
     [Fact]
