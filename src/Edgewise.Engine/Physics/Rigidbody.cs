@@ -3,6 +3,7 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Physics;
 
@@ -10,11 +11,11 @@ namespace Edgewise.Engine.Physics;
 /// A body the <see cref="PhysicsWorld"/> moves in its step. Dynamic bodies fall, take forces and land on and
 /// bounce off solid colliders that have no dynamic body; kinematic bodies go exactly where
 /// <see cref="MovePosition"/> and <see cref="MoveRotation"/> send them, and their triggers sweep what they pass.
-/// Units: world units, seconds, kilograms; <see cref="angularVelocity"/> in radians per second about world axes.
+/// Tweens drive it through <see cref="IMovable"/>. Units: world units, seconds, kilograms; <see cref="angularVelocity"/> in radians per second about world axes.
 /// The colliders on this object and below it (down to another body) move with it; the mass sits at the centre of
 /// the first collider on this object (or at the origin) with the inertia of that volume.
 /// </summary>
-public sealed class Rigidbody : Component, IContentLoaded
+public sealed class Rigidbody : Component, IContentLoaded, IMovable
 {
     /// <summary>Kilograms; above 0.</summary>
     public float mass = 1f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Tweens;
 using Xunit;
 
 namespace Edgewise.Engine.Tests.Physics;
@@ -199,5 +200,20 @@ public sealed class TriggerTests : PhysicsTestBase
 
         Assert.True(ball.Transform.Position.Y < -2f);
         Assert.Equal(new[] { "Enter:Ball", "Exit:Ball" }, floorLog.heard);
+    }
+
+    [Fact]
+    public void A_tween_drives_a_kinematic_body_through_its_physics_moves()
+    {
+        var trap = Box("MovedTrap", new Vector3(0, 0, -3), Vector3.One);
+        var rb = Body(trap, kinematic: true);
+        var gate = Box("Gate", Vector3.Zero, new Vector3(2, 2, 0.1f), trigger: true);
+        var gateLog = gate.AddComponent<TriggerLog>();
+        Host.Step();
+
+        rb.DoMove(new Vector3(0, 0, 3), 0.5f).SetEase(Ease.Linear);
+        Host.Step(40);
+        Assert.Equal(new Vector3(0, 0, 3), trap.Transform.Position);
+        Assert.Equal(new[] { "Enter:MovedTrap", "Exit:MovedTrap" }, gateLog.heard);
     }
 }
