@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
     ["tweens"] = KitBench.RunTweens,
     ["render-data"] = KitBench.RunRenderData,
     ["render"] = RenderBench.Run,
+    ["physics"] = KitBench.RunPhysics,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

@@ -32,6 +32,10 @@ public sealed partial class PhysicsWorld
             _keys = new float[size];
             _order = new int[size];
         }
+        // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game.
+        if (_contactPairs.Capacity < 2 * n) _contactPairs.Capacity = 2 * n;
+        if (_triggerCandidates.Capacity < n) _triggerCandidates.Capacity = n;
+        if (_solidContacts.Capacity < 4 * n) _solidContacts.Capacity = 4 * n;
         var margin = new Vector3(BroadMargin);
         for (int i = 0; i < n; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Edgewise.Engine.Physics;
 
@@ -9,6 +10,7 @@ public sealed partial class PhysicsWorld
     // Slower impacts than this (world units per second) do not bounce: bodies settle instead of buzzing.
     private const float BounceThreshold = 1f;
     private const int VelocityIterations = 8;
+    private const float SettledSpeed = 1e-4f;
 
     private readonly List<SolidContact> _solidContacts = new();
     private readonly Vector3[] _contactPoints = new Vector3[ShapeTests.MaxPoints];
@@ -84,29 +86,32 @@ public sealed partial class PhysicsWorld
         if (_solidContacts.Count == 0) return;
 
         // The speed each contact should part with: a share of the closing speed for a real impact, else none.
-        for (int k = 0; k < _solidContacts.Count; k++)
+        var contacts = CollectionsMarshal.AsSpan(_solidContacts);
+        for (int k = 0; k < contacts.Length; k++)
         {
-            var c = _solidContacts[k];
+            ref var c = ref contacts[k];
             float closing = Vector3.Dot(RelativeVelocity(c), c.Normal);
             c.TargetSpeed = closing < -BounceThreshold ? -closing * c.Bounce : 0f;
-            _solidContacts[k] = c;
         }
         for (int iteration = 0; iteration < VelocityIterations; iteration++)
         {
-            for (int k = 0; k < _solidContacts.Count; k++)
+            float largest = 0f;
+            for (int k = 0; k < contacts.Length; k++)
             {
-                var c = _solidContacts[k];
+                ref var c = ref contacts[k];
                 if (c.Body.IsSleeping) continue;
-                SolveContact(ref c);
-                _solidContacts[k] = c;
+                largest = MathF.Max(largest, SolveContact(ref c));
             }
+            // Settled: another pass would change no speed by a visible amount.
+            if (largest < SettledSpeed) break;
         }
     }
 
     private static Vector3 RelativeVelocity(in SolidContact c) =>
         c.Body.velocity + Vector3.Cross(c.Body.angularVelocity, c.Arm) - c.OtherVelocity;
 
-    private static void SolveContact(ref SolidContact c)
+    /// <summary>One pass over one contact; returns the largest change of speed it made (world units per second).</summary>
+    private static float SolveContact(ref SolidContact c)
     {
         var body = c.Body;
         float along = Vector3.Dot(RelativeVelocity(c), c.Normal);
@@ -116,8 +121,12 @@ public sealed partial class PhysicsWorld
         if (j != 0f) body.ApplyImpulse(c.Normal * j, c.Arm);
 
         float limit = c.Friction * c.NormalImpulse;
+        float before1 = c.TangentImpulse1;
+        float before2 = c.TangentImpulse2;
         c.TangentImpulse1 = Rub(ref c, c.Tangent1, c.TangentMass1, c.TangentImpulse1, limit);
         c.TangentImpulse2 = Rub(ref c, c.Tangent2, c.TangentMass2, c.TangentImpulse2, limit);
+        float change = MathF.Abs(j) + MathF.Abs(c.TangentImpulse1 - before1) + MathF.Abs(c.TangentImpulse2 - before2);
+        return change / body.mass;
     }
 
     private static float Rub(ref SolidContact c, Vector3 tangent, float mass, float sum, float limit)
@@ -131,7 +140,7 @@ public sealed partial class PhysicsWorld
 
     private static float EffectiveInverseMass(Rigidbody body, Vector3 arm, Vector3 direction)
     {
-        var turn = body.ToWorldInverseInertia(Vector3.Cross(arm, direction), body.StepRotation);
+        var turn = body.StepInverseInertiaTimes(Vector3.Cross(arm, direction));
         return 1f / body.mass + Vector3.Dot(direction, Vector3.Cross(turn, arm));
     }
 

@@ -246,7 +246,24 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
     /// <summary>The turn that takes the end-of-step rotation back to the start-of-step one.</summary>
     internal Quaternion StartTurnFromEnd => StepStartRotation * Quaternion.Conjugate(StepRotation);
 
-    internal Vector3 StepCenterOfMass => StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
+    // The centre of mass and the inverse inertia in world axes for the pose of this step, made once per step
+    // because the contact pass asks for them for every point in every iteration.
+    internal Vector3 StepCenterOfMass;
+    internal Matrix4x4 StepInverseInertia = Matrix4x4.Identity;
+
+    private void CacheStepMass()
+    {
+        StepCenterOfMass = StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
+        var r = Matrix4x4.CreateFromQuaternion(StepRotation);
+        var scaled = r;
+        scaled.M11 *= InverseInertia.X; scaled.M12 *= InverseInertia.X; scaled.M13 *= InverseInertia.X;
+        scaled.M21 *= InverseInertia.Y; scaled.M22 *= InverseInertia.Y; scaled.M23 *= InverseInertia.Y;
+        scaled.M31 *= InverseInertia.Z; scaled.M32 *= InverseInertia.Z; scaled.M33 *= InverseInertia.Z;
+        // Row vectors: v × Rᵀ takes world to body axes, × diag scales, × R takes it back.
+        StepInverseInertia = Matrix4x4.Transpose(r) * scaled;
+    }
+
+    internal Vector3 StepInverseInertiaTimes(Vector3 worldVector) => Vector3.TransformNormal(worldVector, StepInverseInertia);
 
     /// <summary>Integration of one step: moves, forces, gravity, damping, then the new pose onto the transform.</summary>
     internal void Integrate(float dt, Vector3 gravity)
@@ -295,12 +312,14 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
         StepRotation = rot;
         StepMoved = pos != StepStartPosition || rot != StepStartRotation;
         if (StepMoved) Transform.SetPositionAndRotation(pos, rot);
+        CacheStepMass();
     }
 
     /// <summary>Pushes the body out of a contact during the step; its colliders' volumes follow.</summary>
     internal void Shift(Vector3 offset)
     {
         StepPosition += offset;
+        StepCenterOfMass += offset;
         StepShifted = true;
         StepMoved = true;
         for (int i = 0; i < StepColliders.Count; i++) StepColliders[i].Shape.Translate(offset);
@@ -309,7 +328,7 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
     internal void ApplyImpulse(Vector3 impulse, Vector3 arm)
     {
         velocity += impulse / mass;
-        angularVelocity += ToWorldInverseInertia(Vector3.Cross(arm, impulse), StepRotation);
+        angularVelocity += StepInverseInertiaTimes(Vector3.Cross(arm, impulse));
     }
 
     // Resting bodies fall asleep after this long below both speeds.
