@@ -4,6 +4,7 @@ using Edgewise.Bench;
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["engine"] = EngineBench.Run,
+    ["kit"] = KitBench.RunKit,
     ["tweens"] = KitBench.RunTweens,
     ["render-data"] = KitBench.RunRenderData,
     ["render"] = RenderBench.Run,
