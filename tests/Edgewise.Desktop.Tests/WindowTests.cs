@@ -22,6 +22,8 @@ public sealed class WindowTests
     {
         if (!DesktopRun.HasDisplay)
         {
+            // On CI a missing display means the window was never checked: that must not pass quietly.
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "no DISPLAY on CI: run the tests under xvfb-run -a");
             _out.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run -a to open the window");
             return null;
         }
