@@ -51,18 +51,18 @@ public sealed class AssetDatabase
         return (T)Load(path, typeof(T), doc.RootElement.Clone());
     }
 
-    public object Load(string path, Type type, JsonElement spec)
+    public object Load(string path, Type type, JsonElement reference)
     {
         var full = ResolvePath(path);
         IAssetLoader? loader;
         lock (Loaders) loader = Loaders.FirstOrDefault(l => l.CanLoad(type, path));
         if (loader == null) throw new ContentProblem($"no loader makes a {type.Name} from \"{path}\"");
-        if (spec.ValueKind == JsonValueKind.Object)
-            foreach (var p in spec.EnumerateObject())
+        if (reference.ValueKind == JsonValueKind.Object)
+            foreach (var p in reference.EnumerateObject())
                 if (p.Name != "asset" && !loader.ExtraKeys.Contains(p.Name))
                     throw new ContentProblem($"unknown key \"{p.Name}\" in the reference to \"{path}\"");
         if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
-        var request = new AssetRequest(path, full, type, spec, _loader);
+        var request = new AssetRequest(path, full, type, reference, _loader);
         var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
         if (_cache.TryGetValue(key, out var cached))
         {

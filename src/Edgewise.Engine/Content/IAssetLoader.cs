@@ -9,7 +9,7 @@ public interface IAssetLoader
     bool CanLoad(Type type, string path);
 
     /// <summary>
-    /// Loads the asset. <see cref="AssetRequest.Spec"/> is the whole reference object, so a loader may read extra
+    /// Loads the asset. <see cref="AssetRequest.Reference"/> is the whole reference object, so a loader may read extra
     /// keys (a model's "node"). Throw <see cref="ContentProblem"/> or <see cref="ContentException"/> when it does not fit.
     /// </summary>
     object Load(AssetRequest request);
@@ -22,4 +22,4 @@ public interface IAssetLoader
 }
 
 /// <summary>One asset asked for by content or code.</summary>
-public readonly record struct AssetRequest(string Path, string FullPath, Type Type, JsonElement Spec, ContentLoader Loader);
+public readonly record struct AssetRequest(string Path, string FullPath, Type Type, JsonElement Reference, ContentLoader Loader);

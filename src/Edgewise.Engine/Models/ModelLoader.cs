@@ -52,7 +52,7 @@ public sealed class ModelLoader : IAssetLoader
 
     private static string? NodeName(AssetRequest request)
     {
-        if (request.Spec.ValueKind != JsonValueKind.Object || !request.Spec.TryGetProperty("node", out var n)) return null;
+        if (request.Reference.ValueKind != JsonValueKind.Object || !request.Reference.TryGetProperty("node", out var n)) return null;
         if (n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()))
             throw new ContentProblem("\"node\" must be the name of a node");
         return n.GetString();
