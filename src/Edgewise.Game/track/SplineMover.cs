@@ -1,0 +1,84 @@
+using System.Numerics;
+using Edgewise.Engine.Events;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Splines;
+
+namespace Edgewise.Game.Track;
+
+/// <summary>
+/// Carries a body along the track by distance. The distance is what the run reasons about; the body only
+/// follows it, lifted onto the top of the track's deck, in every physics step.
+/// </summary>
+public sealed class SplineMover : Component
+{
+    /// <summary>Keeps the sampled point just inside the spline so that the rotation at the very end stays the curve's own.</summary>
+    public const float EndSampleMargin = 0.01f;
+
+    public Spline targetSpline = null!;
+
+    /// <summary>The track's generated mesh; the top of its bounds lifts the body onto the deck.</summary>
+    public SplineMeshTiler? generatedMesh;
+
+    /// <summary>The body's track distance in world units.</summary>
+    public float distancePosition;
+
+    public GameEvent OnStartPosition = new();
+
+    /// <summary>Raised with the new distance every time it changes through this class; made when the mover wakes.</summary>
+    public GameEvent<float> OnPositionChange = null!;
+
+#pragma warning disable IDE1006 // the track's spline keeps the name the rest of the game knows it by
+    public Spline spline => targetSpline;
+#pragma warning restore IDE1006
+
+    protected override void Awake()
+    {
+        OnPositionChange = new GameEvent<float>();
+    }
+
+    protected override void Start()
+    {
+        float d = Math.Clamp(distancePosition, 0f, TrackLength);
+        var sample = targetSpline.Sample(d);
+        Transform.Position = sample.Location + Lift;
+        OnStartPosition.Invoke();
+    }
+
+    protected override void FixedUpdate()
+    {
+        float d = Math.Clamp(distancePosition, 0f, MathF.Max(0f, TrackLength - EndSampleMargin));
+        var sample = targetSpline.Sample(d);
+        MoveBody(sample.Location + Lift, sample.Rotation);
+    }
+
+    /// <summary>Moves the body by <paramref name="value"/> world units along the track, kept on it, and broadcasts the new distance.</summary>
+    public void AddDistancePosition(float value)
+    {
+        distancePosition = Math.Clamp(distancePosition + value, 0f, TrackLength);
+        OnPositionChange.Invoke(distancePosition);
+    }
+
+    /// <summary>Puts the body at track distance <paramref name="value"/>, kept on the track, and broadcasts it.</summary>
+    public void SetDistancePosition(float value)
+    {
+        distancePosition = Math.Clamp(value, 0f, TrackLength);
+        OnPositionChange.Invoke(distancePosition);
+    }
+
+    /// <summary>The share of the way to the finish line, 0..1; the money zone counts as all the way.</summary>
+    public float GetProgress()
+    {
+        var handler = SplineHandler.instance!;
+        return Math.Clamp(distancePosition / handler.splineLength, 0f, 1f);
+    }
+
+    // The current length of the level's track, finish extension included.
+    private static float TrackLength => SplineHandler.instance!.fullSplineLength;
+
+    private Vector3 Lift => new(0f, generatedMesh != null ? generatedMesh.Bounds.max.Y : 0f, 0f);
+
+    private void MoveBody(Vector3 position, Quaternion rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+    }
+}
