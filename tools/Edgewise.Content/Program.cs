@@ -1,1 +1,23 @@
-Console.WriteLine("x");
+using Edgewise.Content.Models;
+
+// The content tool: what an editor would do, as commands. Each command rewrites its files from code.
+var command = args.Length > 0 ? args[0] : "help";
+var contentRoot = args.Length > 1 ? args[1] : FindContentRoot();
+
+switch (command)
+{
+    case "knives":
+        foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    default:
+        Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
+        Console.WriteLine("  knives   one model per knife tier: blade, handle and the two broken pieces");
+        return command == "help" ? 0 : 2;
+}
+
+static string FindContentRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Edgewise.slnx"))) return Path.Combine(dir.FullName, "content");
+    return Path.Combine(Directory.GetCurrentDirectory(), "content");
+}
