@@ -1,0 +1,57 @@
+using Edgewise.Engine.Curves;
+
+namespace Edgewise.Game.Settings;
+
+/// <summary>
+/// The knife's tuning: how fast it runs while held, how much tougher objects slow it, fever, and how it
+/// coasts through the money zone after the finish line. Speeds in world units per second.
+/// </summary>
+public sealed class PlayerSpeed
+{
+    public float standartSpeed;
+    public float minSpeed;
+
+    /// <summary>Share of <see cref="standartSpeed"/> lost per point of toughness above the knife's sharpness.</summary>
+    public float speedReduction;
+
+    public float feverSpeed;
+
+    /// <summary>Fever gauge lost per second outside fever.</summary>
+    public float feverFall;
+
+    /// <summary>Fever gauge lost per second during fever.</summary>
+    public float feverActiveFall;
+
+    /// <summary>Fever gauge gained per object sliced through.</summary>
+    public float feverGrowth;
+
+    public float finishMaxSpeed;
+    public float finishTouchlessSpeedMultiplayer;
+    public float finishTouchlessSharpnessMultiplayer;
+
+    /// <summary>In the money zone, a speed below this stops the knife for good.</summary>
+    public float finishMinSpeed;
+
+    /// <summary>Sharpness scale of the money zone; must differ from 1.</summary>
+    public float finishRequiredSharpness;
+
+    /// <summary>Slope of the money-zone slowdown at sharpness 0; must not be 0.</summary>
+    public float finishBaseValue;
+
+    /// <summary>Maps the knife's effective progress through the money zone to a speed factor.</summary>
+    public AnimationCurve finishSpeedFunction = AnimationCurve.Constant(1f);
+
+    /// <summary>
+    /// The money-zone speed factor, 0..1, for a knife of <paramref name="sharpness"/> at
+    /// <paramref name="finishValue"/> of the way through the zone. A sharper knife walks the curve more slowly,
+    /// so with a falling curve it gets further before it is too slow to go on.
+    /// </summary>
+    public float GetSpeedMultyplayer(float sharpness, float finishValue)
+    {
+        float a = 1f / finishBaseValue;
+        float c = finishRequiredSharpness - 1f;
+        float f = a / c - 1f / c;
+        float k = a - f * sharpness;
+        return Math.Clamp(finishSpeedFunction.Evaluate(k * finishValue), 0f, 1f);
+    }
+}
