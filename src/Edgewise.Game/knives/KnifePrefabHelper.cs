@@ -1,0 +1,96 @@
+using System.Numerics;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Input;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Routines;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Game.Settings;
+using Edgewise.Game.Ui;
+
+namespace Edgewise.Game.Knives;
+
+/// <summary>
+/// The knife on the track: shows the tier in use with its trail colour, rises when a knife is set, drops
+/// onto the track at the first touch, plays its finish animation at the end of the track, and bursts into
+/// pieces when the run ends in a break.
+/// </summary>
+public sealed class KnifePrefabHelper : Component
+{
+    public Animator animator = null!;
+    public Transform particleSpawnAnchor = null!;
+    public ParticleEffect breakParticles = null!;
+    public TrailRenderer trail = null!;
+
+    /// <summary>How far the trail's emitter is pushed forward after the drop, world units.</summary>
+    public float afterFallTrailOffset;
+
+    public KnivesOrder knivesOrder = null!;
+
+    /// <summary>The intact model of each tier, in catalogue order.</summary>
+    public SceneObject[] knives = Array.Empty<SceneObject>();
+
+    /// <summary>The broken pieces of each tier, each piece with a rigid body; hidden until a break.</summary>
+    public SceneObject[] knivesBrokenParts = Array.Empty<SceneObject>();
+
+    public string[] finishTriggerNames = Array.Empty<string>();
+    public string[] fallTriggerNames = Array.Empty<string>();
+    public string[] riseTriggerNames = Array.Empty<string>();
+
+    public float breakExplosionForce;
+
+    /// <summary>Seconds from the drop's start to its landing.</summary>
+    public float fallTime;
+
+    /// <summary>The drop has been played; never reset.</summary>
+    public bool isFall;
+
+    /// <summary>The tier shown.</summary>
+    public int knifeIndex;
+
+    protected override void Update()
+    {
+        // A tester's key: the finish animation on demand, only where debug controls are allowed.
+        if (Application.DebugControls && EngineRuntime.Current.Input.GetKeyDown(Key.R)) PlayFinishAnimation();
+    }
+
+    /// <summary>Shows tier <paramref name="index"/>, colours the trail with it and plays its rise.</summary>
+    public void SetKnife(int index)
+    {
+        knifeIndex = index;
+        for (int j = 0; j < knives.Length; j++) knives[j].SetActive(j == index);
+        var color = knivesOrder.data[index].trailColor;
+        trail.startColor = color;
+        trail.endColor = color;
+        PlayRiseAnimation();
+    }
+
+    public void PlayRiseAnimation() => animator.SetTrigger(riseTriggerNames[knifeIndex]);
+
+    /// <summary>The drop onto the track, once in the model's life; later starts of movement change nothing.</summary>
+    public void PlayFallAnimation()
+    {
+        if (isFall) return;
+        isFall = true;
+        animator.SetTrigger(fallTriggerNames[knifeIndex]);
+        StartRoutine(Fall());
+    }
+
+    public void PlayFinishAnimation() => animator.SetTrigger(finishTriggerNames[knifeIndex]);
+
+    /// <summary>Hides the intact knife and throws its pieces apart, each from its own random centre.</summary>
+    public void BreakKnife()
+    {
+        breakParticles.Play();
+        knives[knifeIndex].SetActive(false);
+        knivesBrokenParts[knifeIndex].SetActive(true);
+    }
+
+    private IEnumerator<Wait?> Fall()
+    {
+        trail.SceneObject.SetActive(true);
+        yield return Wait.Seconds(fallTime);
+        trail.Transform.Translate(new Vector3(0f, 0f, afterFallTrailOffset));
+        VibrationController.instance!.CooldownedVibration();
+    }
+}

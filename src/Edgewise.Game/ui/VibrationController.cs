@@ -1,0 +1,39 @@
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Timing;
+using Edgewise.Game.Platform;
+
+namespace Edgewise.Game.Ui;
+
+/// <summary>Plays the game's short haptic ticks, with a cool-down for the rapid ones.</summary>
+public sealed class VibrationController : Component
+{
+    public static VibrationController? instance;
+
+    /// <summary>Seconds that must pass between two cooled-down ticks.</summary>
+    public float vibrationCooldown;
+
+    /// <summary>Seconds of frame time since the last cooled-down tick.</summary>
+    public float currentCooldownTimer;
+
+    [StaticReset]
+    private static void ResetStatics() => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        currentCooldownTimer += Time.DeltaTime;
+    }
+
+    /// <summary>A tick, but only if more than the cool-down has passed since the last one.</summary>
+    public void CooldownedVibration()
+    {
+        if (vibrationCooldown < currentCooldownTimer)
+        {
+            currentCooldownTimer = 0f;
+            EngineRuntime.Current.GetSystem<HapticsService>().PlaySelection();
+        }
+    }
+}
