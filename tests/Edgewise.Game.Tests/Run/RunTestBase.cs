@@ -2,6 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Splines;
+using Edgewise.Game.Run;
 using Edgewise.Game.Track;
 
 namespace Edgewise.Game.Tests.Run;
@@ -75,6 +76,17 @@ public abstract class RunTestBase : IDisposable
         });
         return mover;
     }
+
+    /// <summary>Loads the fixture level with a track of 40, the carrier, the knife model and the singletons the knife calls, and starts it.</summary>
+    protected Slicer LoadRun(Action? beforeStart = null)
+    {
+        Host.Start(RunSceneIndex);
+        beforeStart?.Invoke();
+        Host.Step();
+        return Host.Get<Slicer>("Carrier");
+    }
+
+    protected const int RunSceneIndex = 1;
 
     public void Dispose()
     {
