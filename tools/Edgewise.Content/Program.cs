@@ -8,10 +8,11 @@ switch (command)
 {
     case "knives":
         foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in KnifeTemplate.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
-        Console.WriteLine("  knives   one model per knife tier: blade, handle and the two broken pieces");
+        Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
         return command == "help" ? 0 : 2;
 }
 
