@@ -55,6 +55,17 @@ public sealed class ContentTests : EngineTestBase
     }
 
     [Fact]
+    public void A_template_placed_under_another_object_still_resolves_its_own_paths_from_its_root()
+    {
+        Host.LoadSceneFile("scenes/nested.scene.json");
+        var crate = Host.Find("Shelf/ShelfCrate");
+        var holder = crate.GetComponent<Holder>()!;
+
+        Assert.Same(Host.Get<Recorder>("Shelf/ShelfCrate/Lid"), holder.lid);
+        Assert.Same(crate, holder.self);
+    }
+
+    [Fact]
     public void A_template_instantiated_at_run_time_wakes_inside_the_call()
     {
         Host.LoadSceneFile("scenes/wiring.scene.json");

@@ -29,7 +29,7 @@ internal sealed partial class BuildContext
         var obj = new SceneObject(name ?? "Object", null);
         if (parent != null) obj.Transform.SetParent(parent, false);
         if (parent == null && !TemplateRooted) Roots.Add(obj);
-        if (parent == null && TemplateRooted && Roots.Count == 0) Roots.Add(obj);
+        if (TemplateRooted && Roots.Count == 0) Roots.Add(obj);
         ApplyHeader(obj, e, path);
         BuildComponents(obj, e, path);
         BuildChildren(obj, e, path, templateStack);
@@ -134,7 +134,7 @@ internal sealed partial class BuildContext
         templateStack.Pop();
 
         if (parent == null && !TemplateRooted) Roots.Add(root);
-        if (parent == null && TemplateRooted && Roots.Count == 0) Roots.Add(root);
+        if (TemplateRooted && Roots.Count == 0) Roots.Add(root);
         ApplyHeader(root, e, path);
         if (e.TryGetProperty("overrides", out var overrides)) ApplyOverrides(root, overrides, path);
         BuildComponents(root, e, path);
