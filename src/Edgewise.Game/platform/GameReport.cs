@@ -1,4 +1,6 @@
+using Edgewise.Engine.Hosting;
 using Edgewise.Game.Progress;
+using Edgewise.Game.Run;
 
 namespace Edgewise.Game.Platform;
 
@@ -15,5 +17,8 @@ public static class GameReport
         var progress = SaveLoadManager.data;
         report["level"] = progress.currentLevel;
         report["coins"] = progress.currency;
+        // The knife's track distance in world units, when a level with a knife is loaded.
+        if (EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.FindComponent<Slicer>() is { mover: { } mover })
+            report["knifeDistance"] = mover.distancePosition;
     }
 }

@@ -25,8 +25,11 @@ internal static class KnifeTemplate
     /// <summary>Unlock levels of the ten tiers: each a few levels further than the last.</summary>
     private static readonly int[] UnlockLevels = { 1, 3, 6, 9, 13, 17, 22, 27, 33, 40 };
 
+    /// <summary>The model is made at kitchen size; on the track it is shown larger so it reads at phone size.</summary>
+    private const float Scale = 1.7f;
+
     // The blade leans its point forward a little, so it reads as cutting into what it meets.
-    private const float Lean = 18f;
+    private const float Lean = -15f;
 
     public static IEnumerable<string> WriteAll(string contentRoot)
     {
@@ -83,7 +86,6 @@ internal static class KnifeTemplate
                     ["transform"] = new JsonObject { ["position"] = V(node.LocalPosition.X, node.LocalPosition.Y, node.LocalPosition.Z) },
                     ["components"] = new JsonArray(
                         Mesh(i, name),
-                        new JsonObject { ["type"] = "Rigidbody", ["mass"] = 0.3f },
                         new JsonObject { ["type"] = "BoxCollider", ["size"] = V(MathF.Max(size.X, 0.05f), size.Y, size.Z) }),
                 });
             }
@@ -130,7 +132,7 @@ internal static class KnifeTemplate
                 new JsonObject
                 {
                     ["name"] = "Body",
-                    ["transform"] = new JsonObject { ["position"] = V(0, HoverHeight, 0), ["rotation"] = V(Lean, 0, 0) },
+                    ["transform"] = new JsonObject { ["position"] = V(0, HoverHeight, 0), ["rotation"] = V(Lean, 0, 0), ["scale"] = Scale },
                     ["children"] = Concat(models,
                         new JsonObject { ["name"] = "ParticleAnchor", ["transform"] = new JsonObject { ["position"] = V(0, 0.15f, 0.12f) } },
                         new JsonObject
@@ -142,7 +144,7 @@ internal static class KnifeTemplate
                             {
                                 ["type"] = "TrailRenderer",
                                 ["time"] = 0.35f,
-                                ["startWidth"] = 0.35f,
+                                ["startWidth"] = 0.28f,
                                 ["endWidth"] = 0f,
                                 ["minVertexDistance"] = 0.08f,
                             }),
