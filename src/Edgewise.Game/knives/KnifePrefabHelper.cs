@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Input;
+using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
@@ -48,6 +49,8 @@ public sealed class KnifePrefabHelper : Component
     /// <summary>The tier shown.</summary>
     public int knifeIndex;
 
+    private readonly List<Rigidbody> _pieces = new();
+
     protected override void Update()
     {
         // A tester's key: the finish animation on demand, only where debug controls are allowed.
@@ -83,7 +86,22 @@ public sealed class KnifePrefabHelper : Component
     {
         breakParticles.Play();
         knives[knifeIndex].SetActive(false);
-        knivesBrokenParts[knifeIndex].SetActive(true);
+        var broken = knivesBrokenParts[knifeIndex];
+        broken.SetActive(true);
+        _pieces.Clear();
+        broken.GetComponentsInChildren(_pieces);
+        for (int i = 0; i < _pieces.Count; i++)
+            _pieces[i].AddExplosionForce(breakExplosionForce, Transform.Position + InsideUnitSphere(), 100f, 0f, ForceMode.Force);
+        _pieces.Clear();
+    }
+
+    private static Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
     }
 
     private IEnumerator<Wait?> Fall()

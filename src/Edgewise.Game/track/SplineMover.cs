@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Events;
+using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Splines;
 
@@ -27,6 +28,9 @@ public sealed class SplineMover : Component
     /// <summary>Raised with the new distance every time it changes through this class; made when the mover wakes.</summary>
     public GameEvent<float> OnPositionChange = null!;
 
+    /// <summary>The body on the same object, found when the mover wakes; the physics carries it to each sample.</summary>
+    public Rigidbody rigidbody = null!;
+
 #pragma warning disable IDE1006 // the track's spline keeps the name the rest of the game knows it by
     public Spline spline => targetSpline;
 #pragma warning restore IDE1006
@@ -34,6 +38,7 @@ public sealed class SplineMover : Component
     protected override void Awake()
     {
         OnPositionChange = new GameEvent<float>();
+        rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"SplineMover on \"{SceneObject.Transform.Path}\" needs a Rigidbody on its object");
     }
 
     protected override void Start()
@@ -48,7 +53,8 @@ public sealed class SplineMover : Component
     {
         float d = Math.Clamp(distancePosition, 0f, MathF.Max(0f, TrackLength - EndSampleMargin));
         var sample = targetSpline.Sample(d);
-        MoveBody(sample.Location + Lift, sample.Rotation);
+        rigidbody.MovePosition(sample.Location + Lift);
+        rigidbody.MoveRotation(sample.Rotation);
     }
 
     /// <summary>Moves the body by <paramref name="value"/> world units along the track, kept on it, and broadcasts the new distance.</summary>
@@ -76,9 +82,4 @@ public sealed class SplineMover : Component
     private static float TrackLength => SplineHandler.instance!.fullSplineLength;
 
     private Vector3 Lift => new(0f, generatedMesh != null ? generatedMesh.Bounds.max.Y : 0f, 0f);
-
-    private void MoveBody(Vector3 position, Quaternion rotation)
-    {
-        Transform.SetPositionAndRotation(position, rotation);
-    }
 }

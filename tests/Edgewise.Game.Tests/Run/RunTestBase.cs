@@ -68,6 +68,9 @@ public abstract class RunTestBase : IDisposable
         SplineMover mover = null!;
         Make(name, o =>
         {
+            var body = o.AddComponent<Edgewise.Engine.Physics.Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
             mover = o.AddComponent<SplineMover>();
             mover.targetSpline = track.spline;
             mover.generatedMesh = track.MeshTiler;

@@ -86,6 +86,7 @@ internal static class KnifeTemplate
                     ["transform"] = new JsonObject { ["position"] = V(node.LocalPosition.X, node.LocalPosition.Y, node.LocalPosition.Z) },
                     ["components"] = new JsonArray(
                         Mesh(i, name),
+                        new JsonObject { ["type"] = "Rigidbody", ["mass"] = 0.3f },
                         new JsonObject { ["type"] = "BoxCollider", ["size"] = V(MathF.Max(size.X, 0.05f), size.Y, size.Z) }),
                 });
             }
@@ -125,7 +126,7 @@ internal static class KnifeTemplate
                     ["finishTriggerNames"] = Names("Finish"),
                     ["fallTriggerNames"] = Names("Fall"),
                     ["riseTriggerNames"] = Names("Rise"),
-                    ["breakExplosionForce"] = 260f,
+                    ["breakExplosionForce"] = 90f,
                     ["fallTime"] = FallTime,
                 }),
             ["children"] = new JsonArray(
