@@ -95,9 +95,9 @@ internal static partial class RenderBench
     private sealed class Meshes
     {
         public readonly EngineMesh Track = BuildTrack();
-        public readonly EngineMesh Cube = BenchShapes.Cube(0.8f);
-        public readonly EngineMesh Log = BenchShapes.Cylinder(0.4f, 1.2f, 16);
-        public readonly EngineMesh Fruit = BenchShapes.Sphere(0.5f, 20, 14, withSquash: true);
+        public readonly EngineMesh Cube = MeshShapes.Cube(0.8f);
+        public readonly EngineMesh Log = MeshShapes.Cylinder(0.4f, 1.2f, 16);
+        public readonly EngineMesh Fruit = MeshShapes.Sphere(0.5f, 20, 14, withSquash: true);
     }
 
     private static EngineMesh BuildTrack()

@@ -1,4 +1,5 @@
 using Edgewise.Engine.Models;
+using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Desktop.Tests;
 
@@ -14,8 +15,8 @@ internal static class TestContent
             File.Copy(file, target, overwrite: true);
         }
         var model = new Model("Shapes");
-        model.AddRoot(new ModelNode("Cube", TestShapes.Cube(1f)));
-        model.AddRoot(new ModelNode("Sphere", TestShapes.Sphere(0.5f, 24, 16, withSquash: true)));
+        model.AddRoot(new ModelNode("Cube", MeshShapes.Cube(1f)));
+        model.AddRoot(new ModelNode("Sphere", MeshShapes.Sphere(0.5f, 24, 16, withSquash: true)));
         Directory.CreateDirectory(Path.Combine(folder, "models"));
         GlbWriter.Write(model, Path.Combine(folder, "models", "shapes.glb"));
         return folder;

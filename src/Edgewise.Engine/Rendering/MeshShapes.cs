@@ -1,10 +1,9 @@
 using System.Numerics;
-using Edgewise.Engine.Rendering;
 
-namespace Edgewise.Bench;
+namespace Edgewise.Engine.Rendering;
 
-/// <summary>Small meshes for the render benchmark, wound clockwise seen from outside like every engine mesh.</summary>
-internal static class BenchShapes
+/// <summary>Simple generated meshes (cube, sphere, cylinder) for test scenes and benchmarks, wound clockwise seen from outside like every engine mesh.</summary>
+public static class MeshShapes
 {
     public static Mesh Cube(float size)
     {
