@@ -18,6 +18,7 @@ public static class SaveLoadManager
     internal const string TempSuffix = ".tmp";
     internal const string BackupSuffix = ".bak";
     internal const string BadSuffix = ".bad-";
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static SaveLoadInfo<JsonGeneralData>? generalData;
 
@@ -94,12 +95,19 @@ public static class SaveLoadManager
     /// <summary>
     /// Reads the file when there is one. A file that cannot be read or parsed is not trusted: the backup is
     /// tried, and the bad file is set aside under a dated name so that nothing overwrites it. Without a usable
-    /// backup the defaults stand. Either way one log line says what happened.
+    /// backup the defaults stand, and a bad backup is set aside too. With no file but a backup (the bad file
+    /// was set aside and the app closed before the next store), the backup is read, so a recovered progress
+    /// survives that restart. Each of these says what happened in one log line.
     /// </summary>
     private static void LoadData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
     {
         var path = info.saveDataPath;
-        if (!File.Exists(path)) return;
+        var backup = path + BackupSuffix;
+        if (!File.Exists(path))
+        {
+            if (File.Exists(backup)) LoadBackupAlone(info, path, backup);
+            return;
+        }
         if (TryRead(path, out T record, out var problem))
         {
             info.data = record;
@@ -107,14 +115,17 @@ public static class SaveLoadManager
             return;
         }
 
-        var backup = path + BackupSuffix;
         bool recovered = false;
         string backupProblem = "there is none";
-        if (File.Exists(backup) && TryRead(backup, out T fromBackup, out backupProblem))
+        if (File.Exists(backup))
         {
-            info.data = fromBackup;
-            info.hasSave = true;
-            recovered = true;
+            if (TryRead(backup, out T fromBackup, out backupProblem))
+            {
+                info.data = fromBackup;
+                info.hasSave = true;
+                recovered = true;
+            }
+            else SetAside(backup);
         }
         var aside = SetAside(path);
         var keptAs = aside == null ? "it could not be moved aside" : $"it is kept as \"{Path.GetFileName(aside)}\"";
@@ -122,6 +133,20 @@ public static class SaveLoadManager
             Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}); {keptAs}, and the progress comes from \"{Path.GetFileName(backup)}\"");
         else
             Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}) and its backup too ({backupProblem}); {keptAs}, and the game starts from the defaults");
+    }
+
+    private static void LoadBackupAlone<T>(SaveLoadInfo<T> info, string path, string backup) where T : struct, IInitializable<T>
+    {
+        if (TryRead(backup, out T record, out var problem))
+        {
+            info.data = record;
+            info.hasSave = true;
+            Log.Warning($"Saved progress \"{path}\" is missing; the progress comes from \"{Path.GetFileName(backup)}\"");
+            return;
+        }
+        var aside = SetAside(backup);
+        var keptAs = aside == null ? "it could not be moved aside" : $"it is kept as \"{Path.GetFileName(aside)}\"";
+        Log.Warning($"Saved progress \"{path}\" is missing and its backup is unreadable ({problem}); {keptAs}, and the game starts from the defaults");
     }
 
     /// <summary>
@@ -139,14 +164,18 @@ public static class SaveLoadManager
             problem = e.Message;
             return false;
         }
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        // A text editor may have put a byte order mark in front; it carries no meaning, and the parser
+        // would take it for a broken file.
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
         {
             problem = "the text is not valid UTF-8";
             return false;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"expected an object, found {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}";

@@ -63,6 +63,8 @@ public sealed class SaveRecoveryTests : ProgressTestBase
         Assert.True(data.SameAs(Defaults()), kind + ": " + data);
         Assert.False(SaveLoadManager.GeneralData.hasSave);
         Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(BackupPath)); // the useless backup goes aside too, so no later start tries it again
+        Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bak.bad-*"));
         var aside = Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*"));
         Assert.Matches(@"\.json\.bad-\d{8}-\d{6}$", aside);
         Assert.Equal(bad, File.ReadAllBytes(aside));
@@ -74,6 +76,53 @@ public sealed class SaveRecoveryTests : ProgressTestBase
         SaveLoadManager.SaveGeneralData(data);
         Assert.Equal(3, ReadStrict(SavePath).currency);
         Assert.Equal(bad, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void Progress_recovered_from_the_backup_survives_a_restart_before_the_next_store()
+    {
+        File.WriteAllText(BackupPath, Whole);
+        WriteSave("{ broken");
+        Assert.Equal(250, SaveLoadManager.data.currency);
+
+        // The app closes before anything is stored: there is no file now, only the backup.
+        Restart();
+        var data = SaveLoadManager.data;
+        Assert.True(data.currentLevel == 6 && data.currency == 250 && data.secondOpenMerge, data.ToString());
+        Assert.True(SaveLoadManager.GeneralData.hasSave);
+        var line = Assert.Single(Host.LogLines);
+        Assert.Contains("is missing; the progress comes from \"Saved Progress Data.json.bak\"", line);
+
+        SaveLoadManager.SaveGeneralData(data);
+        Restart();
+        Assert.Equal(250, SaveLoadManager.data.currency);
+        Assert.Empty(Host.LogLines);
+    }
+
+    [Fact]
+    public void After_both_files_went_bad_the_next_start_is_a_quiet_first_start()
+    {
+        WriteSave("{ broken");
+        File.WriteAllText(BackupPath, "{ broken too");
+        _ = SaveLoadManager.data;
+
+        Restart();
+        Assert.True(SaveLoadManager.data.SameAs(Defaults()));
+        Assert.False(SaveLoadManager.GeneralData.hasSave);
+        Assert.Empty(Host.LogLines);
+        Assert.Equal(2, Directory.GetFiles(DataDir, "*.bad-*").Length);
+    }
+
+    [Fact]
+    public void A_file_that_an_editor_saved_with_a_byte_order_mark_reads_as_its_record()
+    {
+        File.WriteAllBytes(SavePath, [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(Whole)]);
+
+        var data = SaveLoadManager.data;
+
+        Assert.True(data.currentLevel == 6 && data.currency == 250 && data.inventory[9] == 2, data.ToString());
+        Assert.True(File.Exists(SavePath));
+        Assert.Empty(Host.LogLines);
     }
 
     [Fact]
