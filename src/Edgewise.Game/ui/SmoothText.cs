@@ -90,12 +90,15 @@ public sealed partial class SmoothText : Component, IContentLoaded
 
     protected override void Update()
     {
-        float step = Time.DeltaTime / MathF.Max(changeTime, 0.001f);
+        float dt = Time.DeltaTime;
+        float duration = MathF.Max(changeTime, 0.001f);
         for (int i = 0; i < formatLength; i++)
         {
             float before = currentValue[i];
             float target = targetValue[i];
-            float now = before + changePerSecond[i] * step;
+            // Change times frame time, then over the duration: in single precision the order shows in the
+            // rounded text near a half, and this is the order the labels are tuned to.
+            float now = before + changePerSecond[i] * dt / duration;
             // Reaching or passing the target ends the change exactly on it.
             if (Sign(now - target) != Sign(before - target))
             {

@@ -104,6 +104,24 @@ public sealed class SmoothTextTests : ProgressTestBase
         Assert.Equal("0", label.Shown);
     }
 
+    /// <summary>
+    /// The step is the whole change times the frame time, then divided by the change time. Scaling the frame
+    /// time by the change time first rounds differently in single precision, and near a half that flips the
+    /// shown number: 9 over 0.3 s after one frame of 0.05 s is 1.5 exactly, which shows as 2, not 1.
+    /// </summary>
+    [Theory]
+    [InlineData(9f, 0.05f, "2")]
+    [InlineData(21f, 0.05f, "4")]
+    [InlineData(33f, 0.25f, "27")]
+    public void One_frame_advances_by_the_change_times_the_frame_time_over_the_change_time(float target, float frame, string text)
+    {
+        var label = Label("Third");
+        label.SetValue(target, false);
+        Host.FrameTime = frame;
+        Host.Step();
+        Assert.Equal(text, label.Shown);
+    }
+
     [Theory]
     [InlineData("Instant")]
     [InlineData("Negative")]
