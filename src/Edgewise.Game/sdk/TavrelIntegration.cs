@@ -17,7 +17,8 @@ public sealed class TavrelIntegration : Component
     private static TavrelIntegration? instance;
 
     // Frame times of the level being measured, in seconds; grows by doubling, so steady play allocates nothing.
-    private float[] frameTimes = new float[4096];
+    // Room for about 18 minutes at 60 FPS, so a level never grows the buffer inside a frame.
+    private float[] frameTimes = new float[1 << 16];
     private int frameCount;
     private bool measuring;
     private float sessionStart;
