@@ -9,6 +9,9 @@ public sealed class FinishReward
     /// <summary>Factor by which the win reward grows from one level to the next.</summary>
     public float multiplier;
 
+    /// <summary>Coins the tutorial's win brings the player up to.</summary>
+    public float tutorialReward;
+
     /// <summary>The win reward for level <paramref name="lvl"/>, always a multiple of 5 (halves round to even).</summary>
     public int GetReward(int lvl)
     {

@@ -3,6 +3,7 @@ using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Timing;
 using Edgewise.Game.Platform;
+using Edgewise.Game.Progress;
 
 namespace Edgewise.Game.Ui;
 
@@ -21,6 +22,12 @@ public sealed class VibrationController : Component
     private static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
+
+    // The player's setting holds from the first frame: a player who turned vibration off gets no ticks.
+    protected override void Start()
+    {
+        EngineRuntime.Current.GetSystem<HapticsService>().SetActive(SaveLoadManager.data.vibration);
+    }
 
     protected override void Update()
     {
