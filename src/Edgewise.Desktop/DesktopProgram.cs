@@ -83,7 +83,7 @@ public static class DesktopProgram
             return ExitContent;
         }
 
-        var session = new Session(runtime, options, dataDir);
+        var session = new Session(runtime, options, dataDir, fileLog);
         return session.Run();
     }
 
@@ -95,6 +95,7 @@ public static class DesktopProgram
         private readonly EngineRuntime _runtime;
         private readonly DesktopOptions _options;
         private readonly string _dataDir;
+        private readonly FileLogSink _fileLog;
         private readonly PointerFeed _pointer = new();
         private readonly FocusWatch _focus = new();
         private readonly FrameStats _frameTimes = new();
@@ -103,11 +104,12 @@ public static class DesktopProgram
         private SceneRenderer? _renderer;
         private bool _drawnThisFrame;
 
-        public Session(EngineRuntime runtime, DesktopOptions options, string dataDir)
+        public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
         {
             _runtime = runtime;
             _options = options;
             _dataDir = dataDir;
+            _fileLog = fileLog;
             _screenCentreOf = ScreenCentreOf;
         }
 
@@ -141,6 +143,14 @@ public static class DesktopProgram
             {
                 Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
                 code = ExitContent;
+            }
+            catch (Exception e)
+            {
+                // A fault of our own: the whole trace goes to the log, the player gets one line.
+                // Progress is safe either way, since every store is atomic.
+                _fileLog.Write(LogLevel.Error, "unexpected error: " + e);
+                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} (details in {_fileLog.Path})");
+                code = ExitFailure;
             }
             finally
             {

@@ -48,4 +48,35 @@ public sealed class ProgramTests
             Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void A_fault_while_playing_ends_with_one_line_and_the_trace_in_the_log()
+    {
+        if (!DesktopRun.HasDisplay)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "no DISPLAY on CI: run the tests under xvfb-run -a");
+            return;
+        }
+        var content = DesktopRun.TempFolder("faulty");
+        var data = DesktopRun.TempFolder("data");
+        try
+        {
+            // A pool without a template fails when it wakes: not a content error, a fault at run time.
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/faulty.scene.json\"] }");
+            File.WriteAllText(Path.Combine(content, "scenes", "faulty.scene.json"),
+                "{ \"objects\": [ { \"name\": \"Pool\", \"components\": [ { \"type\": \"ObjectPool\", \"poolName\": \"bits\" } ] } ] }");
+            var r = DesktopRun.Run(new[] { "--content", content, "--data-dir", data, "--frames", "5" });
+            Assert.Equal(DesktopProgram.ExitFailure, r.ExitCode);
+            Assert.DoesNotContain("   at ", r.Stderr);
+            Assert.Contains(r.Stderr.Split('\n'), l => l.StartsWith("edgewise: unexpected error: pool \"bits\"", StringComparison.Ordinal));
+            var log = File.ReadAllText(Path.Combine(data, "edgewise.log"));
+            Assert.Contains("   at ", log);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+            Directory.Delete(data, true);
+        }
+    }
 }
