@@ -8,6 +8,7 @@ internal sealed partial class TweenNode
     /// <summary>Reads where the target is now and works out where it goes; runs once, when the node first plays.</summary>
     private void Begin()
     {
+        if (TargetIsGone()) return;
         switch (Kind)
         {
             case TweenKind.Float:
@@ -20,36 +21,29 @@ internal sealed partial class TweenNode
                 break;
             case TweenKind.Position:
             case TweenKind.LocalPosition:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 _from = Kind == TweenKind.Position ? Transform!.Position : Transform!.LocalPosition;
                 _to = AxisTarget(_from);
                 break;
             case TweenKind.Scale:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 _from = Transform!.LocalScale;
                 _to = Relative ? _from + End : End;
                 break;
             case TweenKind.Fade:
-                if (IsGone(Fadeable)) { System.TargetGone = true; return; }
                 _from = new Vector3(Fadeable!.Opacity, 0f, 0f);
                 _to = new Vector3(Relative ? _from.X + End.X : End.X, 0f, 0f);
                 break;
             case TweenKind.Rotation:
             case TweenKind.LocalRotation:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 BeginRotation(Kind == TweenKind.Rotation ? Transform!.Rotation : Transform!.LocalRotation);
                 break;
             case TweenKind.BodyPosition:
-                if (IsGone(Body)) { System.TargetGone = true; return; }
                 _from = Body!.Position;
                 _to = Relative ? _from + End : End;
                 break;
             case TweenKind.BodyRotation:
-                if (IsGone(Body)) { System.TargetGone = true; return; }
                 BeginRotation(Body!.Rotation);
                 break;
             case TweenKind.Path:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 ResolvePath(Transform!.Position);
                 break;
         }
@@ -83,53 +77,60 @@ internal sealed partial class TweenNode
     /// <summary>Puts the target where it is at <paramref name="fraction"/> of one loop (0..1, before easing).</summary>
     private void ApplyAt(float fraction)
     {
-        if (Kind == TweenKind.Interval || Kind == TweenKind.Sequence) return;
+        if (Kind == TweenKind.Interval || Kind == TweenKind.Sequence || TargetIsGone()) return;
         float e = EaseCurve != null ? EaseCurve.Evaluate(fraction) : Easing.Evaluate(Ease, fraction);
+        var value = _from + (_to - _from) * e;
         switch (Kind)
         {
             case TweenKind.Float:
-                FloatSetter!(_from.X + (_to.X - _from.X) * e);
+                FloatSetter!(value.X);
                 break;
             case TweenKind.Vector:
-                VectorSetter!(_from + (_to - _from) * e);
+                VectorSetter!(value);
                 break;
             case TweenKind.Position:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
-                Transform!.Position = Axes == 0 ? _from + (_to - _from) * e : KeepOtherAxes(Transform.Position, _from + (_to - _from) * e);
+                Transform!.Position = Axes == 0 ? value : KeepOtherAxes(Transform.Position, value);
                 break;
             case TweenKind.LocalPosition:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
-                Transform!.LocalPosition = Axes == 0 ? _from + (_to - _from) * e : KeepOtherAxes(Transform.LocalPosition, _from + (_to - _from) * e);
+                Transform!.LocalPosition = Axes == 0 ? value : KeepOtherAxes(Transform.LocalPosition, value);
                 break;
             case TweenKind.Scale:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
-                Transform!.LocalScale = _from + (_to - _from) * e;
+                Transform!.LocalScale = value;
                 break;
             case TweenKind.Fade:
-                if (IsGone(Fadeable)) { System.TargetGone = true; return; }
-                Fadeable!.Opacity = _from.X + (_to.X - _from.X) * e;
+                Fadeable!.Opacity = value.X;
                 break;
             case TweenKind.Rotation:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 Transform!.Rotation = RotationAt(e);
                 break;
             case TweenKind.LocalRotation:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 Transform!.LocalRotation = RotationAt(e);
                 break;
             case TweenKind.BodyPosition:
-                if (IsGone(Body)) { System.TargetGone = true; return; }
-                Body!.MovePosition(_from + (_to - _from) * e);
+                Body!.MovePosition(value);
                 break;
             case TweenKind.BodyRotation:
-                if (IsGone(Body)) { System.TargetGone = true; return; }
                 Body!.MoveRotation(RotationAt(e));
                 break;
             case TweenKind.Path:
-                if (IsGone(Transform)) { System.TargetGone = true; return; }
                 Transform!.Position = PathAt(e);
                 break;
         }
+    }
+
+    // The thing this kind drives; when it has been destroyed the node ends quietly (the system hears of it).
+    private bool TargetIsGone()
+    {
+        object? target = Kind switch
+        {
+            TweenKind.Float or TweenKind.Vector or TweenKind.Interval or TweenKind.Sequence => null,
+            TweenKind.Fade => Fadeable,
+            TweenKind.BodyPosition or TweenKind.BodyRotation => Body,
+            _ => Transform,
+        };
+        if (!IsGone(target)) return false;
+        System.TargetGone = true;
+        return true;
     }
 
     // An axis tween leaves the other axes to whoever else moves the object this frame.
