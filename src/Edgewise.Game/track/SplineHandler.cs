@@ -23,15 +23,13 @@ public sealed class SplineHandler : Component
     public GameEvent OnSplineInit = new();
     public GameEvent OnSplinePostInit = new();
 
-    // Nothing calls the tiler; kept so the track's drawing is found in one place.
-    private SplineMeshTiler? _meshTiler;
-
 #pragma warning disable IDE1006 // the track's current length keeps the name the rest of the game knows it by
     /// <summary>The spline's current length, the finish extension included; asked anew at each read.</summary>
     public float fullSplineLength => spline.Length;
 #pragma warning restore IDE1006
 
-    public SplineMeshTiler? MeshTiler => _meshTiler;
+    /// <summary>The tiler that draws the track, on the same object; null for a bare track.</summary>
+    public SplineMeshTiler? MeshTiler { get; private set; }
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
@@ -40,7 +38,7 @@ public sealed class SplineHandler : Component
     {
         instance = this;
         spline = GetComponent<Spline>() ?? throw new InvalidOperationException($"SplineHandler on \"{SceneObject.Transform.Path}\" needs a Spline on its object");
-        _meshTiler = GetComponent<SplineMeshTiler>();
+        MeshTiler = GetComponent<SplineMeshTiler>();
         splineLength = spline.Length;
     }
 
