@@ -103,19 +103,29 @@ internal static partial class RenderBench
             text.alignment = TextAlignment.MiddleLeft;
         }
 
-        var renderer = new SceneRenderer(FontLocator.Find());
-        runtime.Render = () => renderer.Draw(runtime);
+        var renderer = new SceneRenderer(FontLocator.Find()) { Profile = Profile };
+        long drawTicks = 0, swapTicks = 0;
+        runtime.Render = () =>
+        {
+            long d0 = Stopwatch.GetTimestamp();
+            renderer.Draw(runtime);
+            drawTicks += Stopwatch.GetTimestamp() - d0;
+        };
         var stats = new FrameStats();
-        long bytes = 0;
+        long bytes = 0, stepTicks = 0;
         for (int frame = 0; frame < Warmup + Frames; frame++)
         {
+            if (frame == Warmup) { Profile?.Reset(); drawTicks = 0; }
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             runtime.Step(1f / 60f);
             if (frame == Warmup + Frames - 1 && ShotFolder != null) Edgewise.Desktop.Platform.Screenshot.Save(Path.Combine(ShotFolder, "render-engine.png"));
+            long s0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (frame < Warmup) continue;
+            swapTicks += Stopwatch.GetTimestamp() - s0;
+            stepTicks += s0 - t0;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (allocated > 0 && Environment.GetEnvironmentVariable("EW_ALLOC") == "1") Console.Error.WriteLine($"frame {frame}: {allocated} B");
             bytes += allocated;
@@ -123,6 +133,13 @@ internal static partial class RenderBench
         }
         runtime.Render = null;
         renderer.Dispose();
+        if (Profile != null)
+        {
+            // Step includes the draw; what is left of it is the game's own work for the frame.
+            Console.WriteLine($"render.profile.logic_ms: {FrameStats.Ms((stepTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Frames)}");
+            Profile.Print(Console.Out);
+            Console.WriteLine($"render.profile.swap_ms: {FrameStats.Ms(swapTicks * 1000.0 / Stopwatch.Frequency / Frames)}");
+        }
         return (stats, (double)bytes / Frames);
     }
 

@@ -277,6 +277,9 @@ public sealed unsafe partial class SceneRenderer
 
     private void DisposeWorld()
     {
+        foreach (var list in _skinnedBatches.Values)
+            foreach (var b in list) b.Dispose();
+        _skinnedBatches.Clear();
         foreach (var p in _labels.Values)
             if (p.Target.Id != 0) Raylib.UnloadRenderTexture(p.Target);
         _labels.Clear();

@@ -15,7 +15,10 @@ public sealed unsafe partial class SceneRenderer
     private readonly List<Text> _staleTexts = new();
     private long _interfaceFrame;
 
-    /// <summary>A label's native text and its measured size, rebuilt only when the text or the font size changes.</summary>
+    /// <summary>
+    /// A label's native text and its measured size, rebuilt only when the text or the font size changes; and,
+    /// for an outlined text that has held still, its finished picture.
+    /// </summary>
     private sealed class TextCache
     {
         public readonly NativeText Native = new();
@@ -23,7 +26,29 @@ public sealed unsafe partial class SceneRenderer
         public float Size;
         public Vector2 Measured;
         public long LastFrame;
+
+        // How the text looked last frame; the picture is good while none of it changes.
+        public float Outline;
+        public Raylib_cs.Color OutlineColor, FillColor;
+        public Vector2 Fraction;
+        public int SteadyFrames;
+        public bool PictureValid;
+        public RenderTexture2D Picture;
+        public Vector2 PicturePad;
+
+        public void FreePicture()
+        {
+            if (Picture.Id != 0) Raylib.UnloadRenderTexture(Picture);
+            Picture = default;
+            PictureValid = false;
+        }
     }
+
+    /// <summary>
+    /// Frames an outlined text must keep its text, size, colours and sub-pixel place before it is drawn from a
+    /// picture; one that animates is drawn glyph by glyph, which is cheaper than redrawing its picture each frame.
+    /// </summary>
+    private const int SteadyFramesForPicture = 3;
 
     private void DrawInterface(EngineRuntime runtime)
     {
@@ -44,6 +69,7 @@ public sealed unsafe partial class SceneRenderer
                 else if (g is Text text) DrawText(text);
             }
         }
+        Premultiplied(false);
         Rlgl.DrawRenderBatchActive();
         if (_interfaceFrame % 300 == 0) ForgetUnusedTexts();
     }
@@ -55,6 +81,7 @@ public sealed unsafe partial class SceneRenderer
     {
         var rect = image.DrawRect;
         if (rect.width <= 0 || rect.height <= 0) return;
+        Premultiplied(false);
         var tint = ToRaylib(image.DrawColor);
         var texture = image.sprite != null ? SpriteTexture(image.sprite) : LitShader.WhiteTexture;
         float tw = texture.Width, th = texture.Height;
@@ -136,6 +163,7 @@ public sealed unsafe partial class SceneRenderer
         int bucket = FontCache.Bucket(size);
         if (changed || cache.Bucket != bucket || cache.Size != size)
         {
+            changed = true;
             cache.Bucket = bucket;
             cache.Size = size;
             cache.Measured = Raylib.MeasureTextEx(font, cache.Native.Pointer, size, Spacing(size));
@@ -146,15 +174,95 @@ public sealed unsafe partial class SceneRenderer
         float spacing = Spacing(size);
         float outline = text.ScreenOutlineWidth;
         float alpha = text.DrawAlpha;
-        if (outline > 0f)
+        var fill = ToRaylib(text.DrawColor);
+        if (outline <= 0f)
         {
-            var oc = ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * alpha));
-            // Eight offset copies make the outline; rounded to whole pixels so the atlas stays crisp.
-            float o = MathF.Max(1f, MathF.Round(outline));
-            for (int i = 0; i < OutlineOffsets.Length; i++)
-                Raylib.DrawTextEx(font, cache.Native.Pointer, at + OutlineOffsets[i] * o, size, spacing, oc);
+            cache.FreePicture();
+            Premultiplied(false);
+            Raylib.DrawTextEx(font, cache.Native.Pointer, at, size, spacing, fill);
+            return;
         }
-        Raylib.DrawTextEx(font, cache.Native.Pointer, at, size, spacing, ToRaylib(text.DrawColor));
+        var oc = ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * alpha));
+        // Eight offset copies make the outline; rounded to whole pixels so the atlas stays crisp.
+        float o = MathF.Max(1f, MathF.Round(outline));
+        var whole = new Vector2(MathF.Floor(at.X), MathF.Floor(at.Y));
+        var fraction = at - whole;
+        bool steady = !changed && cache.Outline == o && fraction == cache.Fraction && Same(oc, cache.OutlineColor) && Same(fill, cache.FillColor);
+        if (!steady)
+        {
+            cache.Outline = o;
+            cache.Fraction = fraction;
+            cache.OutlineColor = oc;
+            cache.FillColor = fill;
+            cache.SteadyFrames = 0;
+            cache.PictureValid = false;
+        }
+        else if (cache.SteadyFrames < SteadyFramesForPicture) cache.SteadyFrames++;
+
+        if (cache.SteadyFrames < SteadyFramesForPicture)
+        {
+            Premultiplied(false);
+            DrawOutlined(font, cache.Native.Pointer, at, size, spacing, o, oc, fill);
+            return;
+        }
+        // Nine copies of every glyph blended over the scene cost far more than one quad: draw them once into
+        // a picture at the same sub-pixel offset and copy it pixel for pixel while nothing changes.
+        if (!cache.PictureValid) RenderTextPicture(cache, font, size, spacing, o, oc, fill);
+        var pic = cache.Picture.Texture;
+        var dest = new Rectangle(whole.X - cache.PicturePad.X, whole.Y - cache.PicturePad.Y, pic.Width, pic.Height);
+        Premultiplied(true);
+        // Render targets are stored upside down.
+        Raylib.DrawTexturePro(pic, new Rectangle(0, 0, pic.Width, -pic.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private bool _premultiplied;
+
+    /// <summary>
+    /// Switches between the interface's plain alpha blending and the premultiplied blending text pictures need;
+    /// texts in a row stay in one batch.
+    /// </summary>
+    private void Premultiplied(bool on)
+    {
+        if (on == _premultiplied) return;
+        _premultiplied = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
+    }
+
+    private static void DrawOutlined(Font font, sbyte* text, Vector2 at, float size, float spacing, float o, Raylib_cs.Color outline, Raylib_cs.Color fill)
+    {
+        for (int i = 0; i < OutlineOffsets.Length; i++)
+            Raylib.DrawTextEx(font, text, at + OutlineOffsets[i] * o, size, spacing, outline);
+        Raylib.DrawTextEx(font, text, at, size, spacing, fill);
+    }
+
+    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private void RenderTextPicture(TextCache cache, Font font, float size, float spacing, float o, Raylib_cs.Color outline, Raylib_cs.Color fill)
+    {
+        // A margin of whole pixels round the glyph box holds the outline, glyphs that reach past their advance
+        // and the soft edge of each glyph.
+        float pad = o + 4f + MathF.Ceiling(size / 8f);
+        int w = (int)MathF.Ceiling(cache.Measured.X + 2f * pad + 1f), h = (int)MathF.Ceiling(cache.Measured.Y + 2f * pad + 1f);
+        if (cache.Picture.Id == 0 || cache.Picture.Texture.Width != w || cache.Picture.Texture.Height != h)
+        {
+            cache.FreePicture();
+            cache.Picture = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(cache.Picture.Texture, TextureFilter.Point);
+        }
+        cache.PicturePad = new Vector2(pad, pad);
+        Premultiplied(false);
+        Raylib.BeginTextureMode(cache.Picture);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour goes in premultiplied and alpha adds up, so copying the picture over the scene gives what
+        // drawing the glyphs there directly would.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawOutlined(font, cache.Native.Pointer, cache.PicturePad + cache.Fraction, size, spacing, o, outline, fill);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        cache.PictureValid = true;
     }
 
     private static float Spacing(float size) => MathF.Max(0f, size / 24f);
@@ -172,6 +280,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var t in _staleTexts)
         {
             _texts[t].Native.Dispose();
+            _texts[t].FreePicture();
             _texts.Remove(t);
         }
         _staleTexts.Clear();
@@ -187,7 +296,11 @@ public sealed unsafe partial class SceneRenderer
 
     private void DisposeInterface()
     {
-        foreach (var c in _texts.Values) c.Native.Dispose();
+        foreach (var c in _texts.Values)
+        {
+            c.Native.Dispose();
+            c.FreePicture();
+        }
         _texts.Clear();
     }
 }

@@ -61,8 +61,10 @@ public sealed unsafe partial class SceneRenderer
             else DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
         }
         FlushBatches();
+        Profile?.Mark(RenderProfile.Section.Opaque);
 
         var skinned = registry.SkinnedMeshRenderers;
+        BeginSkinnedBatches();
         for (int i = 0; i < skinned.Count; i++)
         {
             var r = skinned[i];
@@ -70,8 +72,20 @@ public sealed unsafe partial class SceneRenderer
             if (mesh == null || mesh.VertexCount == 0) continue;
             var material = FirstMaterial(r);
             if (material.color.a < 0.999f) { _blended.Add(r); continue; }
-            DrawSingle(DeformedGpu(r, mesh), material, r.LocalToWorld);
+            if (CanInstance(material) && r.Vertices.Length == mesh.VertexCount && mesh.VertexCount <= SkinnedBatch.MaxVertices)
+                AddSkinned(r, mesh, material);
+            else _skinnedSingles.Add(r);
         }
+        PrepareSkinnedBatches();
+        Profile?.Mark(RenderProfile.Section.SkinnedUpload);
+        DrawSkinnedBatches();
+        for (int i = 0; i < _skinnedSingles.Count; i++)
+        {
+            var r = _skinnedSingles[i];
+            DrawSingle(DeformedGpu(r, r.sharedMesh!), FirstMaterial(r), r.LocalToWorld);
+        }
+        _skinnedSingles.Clear();
+        Profile?.Mark(RenderProfile.Section.Skinned);
 
         if (_blended.Count > 0)
         {
@@ -89,9 +103,85 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.EnableDepthMask();
         }
         _blended.Clear();
+        Profile?.Mark(RenderProfile.Section.Blended);
 
         DrawEffects(runtime);
         End3D();
+        Profile?.Mark(RenderProfile.Section.Effects);
+    }
+
+    private readonly Dictionary<SkinnedKey, List<SkinnedBatch>> _skinnedBatches = new();
+
+    /// <summary>Skinned meshes of any shape batch together when they share a texture and the lit/unlit choice.</summary>
+    private readonly record struct SkinnedKey(EngineTexture? Texture, bool Unlit);
+    private readonly List<SkinnedMeshRenderer> _skinnedSingles = new();
+
+    private void BeginSkinnedBatches()
+    {
+        foreach (var list in _skinnedBatches.Values)
+            for (int i = 0; i < list.Count; i++) list[i].Begin();
+    }
+
+    /// <summary>
+    /// Skinned meshes drawn the plain way would cost a draw call and a buffer upload each; those that share a
+    /// texture and lighting go into one world-space buffer per kind instead.
+    /// </summary>
+    private void AddSkinned(SkinnedMeshRenderer r, EngineMesh mesh, EngineMaterial material)
+    {
+        var key = new SkinnedKey(material.texture, material.Unlit);
+        if (!_skinnedBatches.TryGetValue(key, out var list))
+        {
+            list = new List<SkinnedBatch>();
+            _skinnedBatches.Add(key, list);
+        }
+        SkinnedBatch? batch = null;
+        for (int i = 0; i < list.Count && batch == null; i++)
+            if (list[i].Fits(mesh.VertexCount)) batch = list[i];
+        if (batch == null)
+        {
+            batch = new SkinnedBatch();
+            list.Add(batch);
+        }
+        batch.Add(r, mesh, ToRaylib(material.color));
+    }
+
+    private void PrepareSkinnedBatches()
+    {
+        foreach (var list in _skinnedBatches.Values)
+            for (int i = 0; i < list.Count; i++) list[i].Prepare();
+    }
+
+    private void DrawSkinnedBatches()
+    {
+        foreach (var kv in _skinnedBatches)
+        {
+            var list = kv.Value;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var batch = list[i];
+                if (!batch.HasGeometry) continue;
+                ref var mat = ref Lit.Material;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(kv.Key.Texture);
+                // The colours are in the vertices.
+                mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                Lit.SetUnlit(kv.Key.Unlit);
+                Lit.SetEmission(Vector3.Zero);
+                Raylib.DrawMesh(batch.Gpu, mat, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>The skinned meshes of the last frame that were drawn batched, for tests.</summary>
+    public int BatchedSkinnedMeshes
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in _skinnedBatches.Values)
+                for (int i = 0; i < list.Count; i++) n += list[i].IncomingCount;
+            return n;
+        }
     }
 
     private static readonly EngineMaterial Plain = new();

@@ -36,6 +36,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public Shader Radial;
     private readonly int _radialFill, _radialStart, _radialClockwise, _radialUv;
 
+    /// <summary>Times the sections of each frame when set (the render benchmark's profile option).</summary>
+    public RenderProfile? Profile { get; set; }
+
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -44,11 +47,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
+        Profile?.Begin();
         Gpu.BeginFrame();
         var settings = runtime.Scenes.ActiveScene.RenderSettings as RenderSettings ?? DefaultSettings;
         DrawSky(settings);
+        Profile?.Mark(RenderProfile.Section.Sky);
         DrawWorld(runtime, settings);
         DrawInterface(runtime);
+        Profile?.Mark(RenderProfile.Section.Interface);
     }
 
     private void DrawSky(RenderSettings s)
