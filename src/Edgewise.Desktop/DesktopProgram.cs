@@ -129,7 +129,8 @@ public static class DesktopProgram
             audio.Open(_runtime.Log);
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
-            _renderer = new SceneRenderer(fontPath);
+            // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
+            _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
             _runtime.Render = RenderFrame;
 
             int code = ExitOk;

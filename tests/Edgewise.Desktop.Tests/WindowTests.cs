@@ -18,7 +18,9 @@ public sealed class WindowTests
 
     private Shot? RunScene(string name, params string[] extra) => RunScene(name, 40, extra);
 
-    private Shot? RunScene(string name, int frames, params string[] extra)
+    private Shot? RunScene(string name, int frames, params string[] extra) => RunScene(name, frames, null, extra);
+
+    private Shot? RunScene(string name, int frames, Action<System.Diagnostics.ProcessStartInfo>? configure, params string[] extra)
     {
         if (!DesktopRun.HasDisplay)
         {
@@ -32,7 +34,7 @@ public sealed class WindowTests
         var png = Path.Combine(data, "shots", name + ".png");
         var args = new List<string> { "--content", content, "--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--screenshot", png, "--report" };
         args.AddRange(extra);
-        var run = DesktopRun.Run(args);
+        var run = DesktopRun.Run(args, configure);
         _out.WriteLine(run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(png), "no screenshot was written");
@@ -53,6 +55,38 @@ public sealed class WindowTests
         Assert.True(b > a * 1.3, $"the sphere is {a} px tall at frame 10 and {b} px at frame 70");
         Cleanup(early);
         Cleanup(late);
+    }
+
+    [Fact]
+    public void The_renderer_shortcuts_draw_what_plain_drawing_draws()
+    {
+        // Outlined texts from their cached pictures and the deforming sphere from the shared skinned buffer,
+        // against the same frame drawn glyph by glyph and mesh by mesh. The sparks are random, so only the
+        // text panels and the sphere are compared.
+        var fast = RunScene("fast", 40);
+        if (fast == null) return;
+        var plain = RunScene("plain", 40, psi => psi.Environment["EDGEWISE_PLAIN_DRAWING"] = "1");
+        Assert.NotNull(plain);
+        var regions = new (string What, int X0, int Y0, int X1, int Y1)[]
+        {
+            ("title panel", 45, 30, 495, 160), ("hold panel", 95, 840, 445, 920), ("sphere", 170, 265, 370, 385),
+        };
+        foreach (var (what, x0, y0, x1, y1) in regions)
+        {
+            int worst = 0, wx = 0, wy = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var a = At(fast.Png, x, y);
+                    var b = At(plain!.Png, x, y);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    if (d > worst) (worst, wx, wy) = (d, x, y);
+                }
+            // A few levels of rounding from blending in two steps; a glyph or an edge out of place is far more.
+            Assert.True(worst <= 4, $"{what}: pixel ({wx}, {wy}) is {At(fast.Png, wx, wy)} with the shortcuts and {At(plain!.Png, wx, wy)} without");
+        }
+        Cleanup(fast);
+        Cleanup(plain!);
     }
 
     /// <summary>Rows of the sphere's column (the window's centre line) that are its green.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Edgewise.Desktop.Rendering;
 
@@ -53,6 +52,7 @@ public sealed class RenderProfile
         _frames = 0;
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
+    private readonly GlQueue _gl = new();
+
+    private void GlFinish() => _gl.Finish();
 }

@@ -199,7 +199,7 @@ public sealed unsafe partial class SceneRenderer
         }
         else if (cache.SteadyFrames < SteadyFramesForPicture) cache.SteadyFrames++;
 
-        if (cache.SteadyFrames < SteadyFramesForPicture)
+        if (cache.SteadyFrames < SteadyFramesForPicture || PlainDrawing)
         {
             Premultiplied(false);
             DrawOutlined(font, cache.Native.Pointer, at, size, spacing, o, oc, fill);

@@ -61,6 +61,8 @@ public sealed unsafe partial class SceneRenderer
             else DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
         }
         FlushBatches();
+        // Let the driver start on the solid scene while the skinned meshes are put together.
+        if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Opaque);
 
         var skinned = registry.SkinnedMeshRenderers;
@@ -72,7 +74,7 @@ public sealed unsafe partial class SceneRenderer
             if (mesh == null || mesh.VertexCount == 0) continue;
             var material = FirstMaterial(r);
             if (material.color.a < 0.999f) { _blended.Add(r); continue; }
-            if (CanInstance(material) && r.Vertices.Length == mesh.VertexCount && mesh.VertexCount <= SkinnedBatch.MaxVertices)
+            if (!PlainDrawing && CanInstance(material) && r.Vertices.Length == mesh.VertexCount && mesh.VertexCount <= SkinnedBatch.MaxVertices)
                 AddSkinned(r, mesh, material);
             else _skinnedSingles.Add(r);
         }
@@ -85,6 +87,7 @@ public sealed unsafe partial class SceneRenderer
             DrawSingle(DeformedGpu(r, r.sharedMesh!), FirstMaterial(r), r.LocalToWorld);
         }
         _skinnedSingles.Clear();
+        if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Skinned);
 
         if (_blended.Count > 0)
@@ -107,6 +110,7 @@ public sealed unsafe partial class SceneRenderer
 
         DrawEffects(runtime);
         End3D();
+        if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Effects);
     }
 

@@ -30,11 +30,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     public GpuCache Gpu { get; }
+    private readonly GlQueue _gl = new();
     public FontCache Fonts { get; }
     public LitShader Lit { get; }
     public LitShader LitInstanced { get; }
     public Shader Radial;
     private readonly int _radialFill, _radialStart, _radialClockwise, _radialUv;
+
+    /// <summary>
+    /// Off the shortcuts: every text drawn glyph by glyph, every skinned mesh on its own, no early hand-over
+    /// to the driver. The picture must be the same either way; tests compare the two.
+    /// </summary>
+    public bool PlainDrawing { get; set; }
 
     /// <summary>Times the sections of each frame when set (the render benchmark's profile option).</summary>
     public RenderProfile? Profile { get; set; }
