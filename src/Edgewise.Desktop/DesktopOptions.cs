@@ -7,8 +7,8 @@ namespace Edgewise.Desktop;
 /// <c>--data-dir DIR</c>, <c>--content DIR</c>, <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c>
 /// (written at the last frame), <c>--autoplay</c> (a bot holds the hold control), <c>--report</c> (one JSON line
 /// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
-/// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time, so
-/// that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring).
+/// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time and the
+/// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring).
 /// </summary>
 public sealed class DesktopOptions
 {

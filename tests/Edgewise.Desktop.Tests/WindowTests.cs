@@ -61,8 +61,7 @@ public sealed class WindowTests
     public void The_renderer_shortcuts_draw_what_plain_drawing_draws()
     {
         // Outlined texts from their cached pictures and the deforming sphere from the shared skinned buffer,
-        // against the same frame drawn glyph by glyph and mesh by mesh. The sparks are random, so only the
-        // text panels and the sphere are compared.
+        // against the same repeatable frame drawn glyph by glyph and mesh by mesh: the whole window must match.
         var fast = RunScene("fast", 40);
         if (fast == null) return;
         var plain = RunScene("plain", 40, psi => psi.Environment["EDGEWISE_PLAIN_DRAWING"] = "1");
@@ -70,6 +69,7 @@ public sealed class WindowTests
         var regions = new (string What, int X0, int Y0, int X1, int Y1)[]
         {
             ("title panel", 45, 30, 495, 160), ("hold panel", 95, 840, 445, 920), ("sphere", 170, 265, 370, 385),
+            ("whole window", 0, 0, 540, 960),
         };
         foreach (var (what, x0, y0, x1, y1) in regions)
         {
