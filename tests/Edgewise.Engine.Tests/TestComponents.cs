@@ -28,7 +28,7 @@ public class Recorder : Component
 
     protected internal override void Awake() => Trace.Events.Add(label + ".Awake");
     protected internal override void OnEnable() => Trace.Events.Add(label + ".OnEnable");
-    protected internal override void Start() => Trace.Events.Add($"{label}.Start@{Timing.Time.FrameCount}");
+    protected internal override void Start() => Trace.Events.Add($"{label}.Start@{Edgewise.Engine.Timing.Time.FrameCount}");
     protected internal override void Update() => updates++;
     protected internal override void FixedUpdate() => fixedUpdates++;
     protected internal override void OnDisable() => Trace.Events.Add(label + ".OnDisable");

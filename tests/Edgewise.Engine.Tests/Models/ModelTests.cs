@@ -12,7 +12,7 @@ using Mesh = Edgewise.Engine.Rendering.Mesh;
 namespace Edgewise.Engine.Tests.Models;
 
 /// <summary>Takes a mesh and a model from content, as a sliceable object's visualiser would.</summary>
-public sealed class ModelHolder : Scenes.Component
+public sealed class ModelHolder : Edgewise.Engine.Scenes.Component
 {
     public Mesh? whole;
     public Model? model;

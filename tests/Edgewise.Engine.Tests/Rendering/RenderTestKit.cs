@@ -13,7 +13,7 @@ public sealed class AnimationProbe : Component
     public void Landed()
     {
         landed++;
-        landedAt.Add(Timing.Time.Elapsed);
+        landedAt.Add(Edgewise.Engine.Timing.Time.Elapsed);
     }
 }
 

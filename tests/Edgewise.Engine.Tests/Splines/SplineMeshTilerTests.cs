@@ -23,7 +23,7 @@ public sealed class SplineMeshTilerTests : EngineTestBase
     {
         // Fields first, as content would set them, then the wake builds.
         var tiler = new SplineMeshTiler { tile = tile, tileLength = tileLength };
-        var attach = typeof(Scenes.SceneObject).GetMethod("AttachComponent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var attach = typeof(Edgewise.Engine.Scenes.SceneObject).GetMethod("AttachComponent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         attach.Invoke(spline.SceneObject, new object[] { tiler });
         return tiler;
     }
@@ -187,7 +187,7 @@ public sealed class SplineMeshTilerTests : EngineTestBase
         var dir = Path.Combine(ContentRoot, "kit");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "lonely.scene.json"), "{ \"objects\": [ { \"name\": \"Track\", \"components\": [ " + components + " ] } ] }");
-        var e = Assert.Throws<Content.ContentException>(() => Host.LoadSceneFile("kit/lonely.scene.json"));
+        var e = Assert.Throws<Edgewise.Engine.Content.ContentException>(() => Host.LoadSceneFile("kit/lonely.scene.json"));
         Assert.StartsWith("kit/lonely.scene.json: object \"Track\": " + problem, e.Message);
     }
 

@@ -3,7 +3,7 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Rendering;
 using Xunit;
 
-namespace Edgewise.Engine.Tests;
+namespace Edgewise.Engine.Tests.Content;
 
 public sealed class ContentTests : EngineTestBase
 {

@@ -3,7 +3,7 @@ using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Xunit;
 
-namespace Edgewise.Engine.Tests;
+namespace Edgewise.Engine.Tests.Scenes;
 
 public sealed class TransformTests : EngineTestBase
 {

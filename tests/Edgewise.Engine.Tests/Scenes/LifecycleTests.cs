@@ -2,7 +2,7 @@ using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Xunit;
 
-namespace Edgewise.Engine.Tests;
+namespace Edgewise.Engine.Tests.Scenes;
 
 public sealed class LifecycleTests : EngineTestBase
 {
@@ -75,7 +75,7 @@ public sealed class LifecycleTests : EngineTestBase
         sleeper.SetActive(true);
         Assert.Contains("Sleeper.Awake", Trace.Events);
         Host.Step();
-        Assert.Contains($"Sleeper.Start@{Timing.Time.FrameCount}", Trace.Events);
+        Assert.Contains($"Sleeper.Start@{Edgewise.Engine.Timing.Time.FrameCount}", Trace.Events);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Xunit;
 
-namespace Edgewise.Engine.Tests;
+namespace Edgewise.Engine.Tests.Services;
 
 public sealed class ServicesTests : EngineTestBase
 {

@@ -1,10 +1,11 @@
 using System.Globalization;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Interface;
+using Edgewise.Game.Tests.Progress;
 using Edgewise.Game.Ui;
 using Xunit;
 
-namespace Edgewise.Game.Tests.Progress;
+namespace Edgewise.Game.Tests.Ui;
 
 public sealed class NumberConverterTests
 {

@@ -3,7 +3,7 @@ using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
 using Xunit;
 
-namespace Edgewise.Engine.Tests;
+namespace Edgewise.Engine.Tests.Timing;
 
 public sealed class TimeAndRoutineTests : EngineTestBase
 {
