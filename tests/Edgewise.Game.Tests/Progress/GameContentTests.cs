@@ -28,7 +28,7 @@ public sealed class GameContentTests : IDisposable
 
     private HeadlessHost NewHost()
     {
-        var h = new HeadlessHost(RepoContent(), _dataDir);
+        var h = new HeadlessHost(RepoContent(), _dataDir, setup: GameSetup.WithGame);
         _analytics = new InMemoryAnalyticsSink();
         h.Runtime.GetSystem<AnalyticsService>().Sink = _analytics;
         return h;
