@@ -82,13 +82,19 @@ public sealed class LevelController : Component, IContentLoaded
     }
 
     /// <summary>Spends coins if there are enough (spending all of them is fine); false changes nothing.</summary>
-    public bool SpendCurrency(int change)
+    public bool SpendCurrency(int change) => SpendCurrency(change, SaveLoadManager.data);
+
+    /// <summary>
+    /// Spends coins as part of a bigger change: <paramref name="changed"/> is a copy of the record that the caller
+    /// has already changed (a knife bought, a sharpness level added), and it is stored with the coins taken off
+    /// in one store, so the file never holds the coins spent without what they bought. False stores nothing.
+    /// </summary>
+    public bool SpendCurrency(int change, JsonGeneralData changed)
     {
-        var record = SaveLoadManager.data;
-        if (record.currency < change) return false;
-        currencyLabel.SetValue(record.currency - change, false);
-        record.currency -= change;
-        SaveLoadManager.SaveGeneralData(record);
+        if (changed.currency < change) return false;
+        currencyLabel.SetValue(changed.currency - change, false);
+        changed.currency -= change;
+        SaveLoadManager.SaveGeneralData(changed);
         OnChangeCurrency.Invoke();
         return true;
     }
