@@ -1,4 +1,5 @@
 using Edgewise.Content.Models;
+using Edgewise.Content.Sprites;
 
 // The content tool: what an editor would do, as commands. Each command rewrites its files from code.
 var command = args.Length > 0 ? args[0] : "help";
@@ -9,10 +10,16 @@ switch (command)
     case "knives":
         foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in KnifeTemplate.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "shop":
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in ShopSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
-        Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
+        Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
+        Console.WriteLine("  shop     the knife pictures (icon, outline, shadow, broken) of every tier and the shop's toggle icons");
         return command == "help" ? 0 : 2;
 }
 

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Tweens;
@@ -8,7 +9,7 @@ namespace Edgewise.Game.Ui;
 /// The message banner: one line at a time, sliding in from the right edge and out to the left. A message
 /// queued while another is shown waits until that one has fully arrived; a newer one replaces it in the queue.
 /// </summary>
-public sealed class MessageShower : Component
+public sealed class MessageShower : Component, IContentLoaded
 {
     public RectTransform messageHolder = null!;
     public Text messageText = null!;
@@ -33,6 +34,12 @@ public sealed class MessageShower : Component
 
     private Tween _slide;
     private Action? _onHidden;
+
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (messageHolder == null) throw new ContentProblem("messageHolder is not set: the banner needs the rectangle that slides");
+        if (messageText == null) throw new ContentProblem("messageText is not set: the banner needs its text");
+    }
 
     protected override void Start()
     {
