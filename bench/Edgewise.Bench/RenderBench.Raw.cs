@@ -1,3 +1,4 @@
+using Edgewise.Engine.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using Edgewise.Desktop.Loop;

@@ -21,7 +21,7 @@ public sealed class ContentTests : EngineTestBase
         Assert.Equal(6.5f, holder.tuning!.speed);
         Assert.Equal(TestMode.Fast, holder.tuning.mode);
         Assert.Equal(3f, holder.tuning.range.max);
-        Assert.Equal(12f, ((RenderSettings)Host.Scene.RenderSettings!).fogStartDistance);
+        Assert.Equal(12f, Host.Scene.RenderSettings.fogStartDistance);
 
         holder.onFire.Invoke();
         Assert.Equal(new[] { "hello", "ping" }, inner.marks);
