@@ -1,3 +1,4 @@
+using Edgewise.Content.Fever;
 using Edgewise.Content.Models;
 using Edgewise.Content.Traps;
 
@@ -15,10 +16,15 @@ switch (command)
         Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
         foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "fever":
+        foreach (var path in PraiseSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in FeverContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
         Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
         Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  fever    the praise pictures, the praise settings and objects, and the fever gauge with its flame");
         return command == "help" ? 0 : 2;
 }
 
