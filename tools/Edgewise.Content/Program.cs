@@ -1,5 +1,7 @@
+using Edgewise.Content.Fever;
 using Edgewise.Content.Models;
 using Edgewise.Content.Sprites;
+using Edgewise.Content.Traps;
 
 // The content tool: what an editor would do, as commands. Each command rewrites its files from code.
 var command = args.Length > 0 ? args[0] : "help";
@@ -16,10 +18,20 @@ switch (command)
         foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in ShopSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "traps":
+        Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
+        foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "fever":
+        foreach (var path in PraiseSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in FeverContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
         Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
         Console.WriteLine("  shop     the knife pictures (icon, outline, shadow, broken) of every tier and the shop's toggle icons");
+        Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  fever    the praise pictures, the praise settings and objects, and the fever gauge with its flame");
         return command == "help" ? 0 : 2;
 }
 

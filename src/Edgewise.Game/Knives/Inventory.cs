@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
@@ -17,6 +18,7 @@ namespace Edgewise.Game.Knives;
 /// </summary>
 public sealed partial class Inventory : Component, IContentLoaded
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "the name the merge effect's animation is known by")]
     public const string animationName = "animation";
 
     /// <summary>The knife carrier on the track (the knife runner).</summary>

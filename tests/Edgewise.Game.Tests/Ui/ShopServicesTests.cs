@@ -1,5 +1,5 @@
 using Edgewise.Engine.Interface;
-using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Tests.Knives;
 using Edgewise.Game.Ui;
