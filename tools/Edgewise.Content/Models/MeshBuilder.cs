@@ -89,19 +89,19 @@ internal sealed class MeshBuilder
     /// <summary>The vertices so far, in the order added.</summary>
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
-    /// <summary>Adds every triangle of <paramref name="other"/>, keeping its vertices apart from this builder's.</summary>
-    public void Append(MeshBuilder other)
-    {
-        int offset = _vertices.Count;
-        _vertices.AddRange(other._vertices);
-        _colors.AddRange(other._colors);
-        foreach (var i in other._indices) _indices.Add(i + offset);
-    }
-
     /// <summary>Moves every vertex by <paramref name="offset"/>; used to put a piece's origin at its middle.</summary>
     public void Translate(Vector3 offset)
     {
         for (int i = 0; i < _vertices.Count; i++) _vertices[i] += offset;
+    }
+
+    /// <summary>Adds every triangle of <paramref name="other"/> as it stands.</summary>
+    public void Append(MeshBuilder other)
+    {
+        int start = _vertices.Count;
+        _vertices.AddRange(other._vertices);
+        _colors.AddRange(other._colors);
+        foreach (int i in other._indices) _indices.Add(start + i);
     }
 
     public Vector3 Centre()
