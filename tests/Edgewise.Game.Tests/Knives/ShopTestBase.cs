@@ -28,7 +28,7 @@ public abstract class ShopTestBase : IDisposable
     protected HeadlessHost Host { get; private set; }
     protected string SavePath => Path.Combine(DataDir, "Saved Progress Data.json");
 
-    private HeadlessHost NewHost() => new(ProgressTestBase.ContentRoot("shop"), DataDir, frameTime: 0.02f);
+    private HeadlessHost NewHost() => new(ProgressTestBase.ContentRoot("shop"), DataDir, frameTime: 0.02f, setup: GameSetup.WithGame);
 
     /// <summary>Stores a record built from the defaults, then starts the shop scene and runs its first frame.</summary>
     protected void StartWith(int coins = 0, int[]? cells = null, int knifeInUse = 0, int level = 1, int bought = 0, Action? beforeStart = null)
