@@ -20,4 +20,7 @@ public sealed class EngineOptions
     public string Platform { get; init; } = "desktop";
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>The local date and time, for names and stamps that people read; tests give a fixed one.</summary>
+    public Func<DateTime> WallClock { get; init; } = () => DateTime.Now;
 }
