@@ -86,7 +86,7 @@ public static partial class DesktopProgram
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
             RandomSeed = options.FixedDeltaTime != null ? 1 : null,
-        });
+        }.WithGame());
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // Level results go to analytics.jsonl in the data folder, one event a line.

@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawInterface(EngineRuntime runtime)
     {
-        var ui = runtime.FindSystem<InterfaceSystem>();
+        var ui = runtime.InterfaceSystem;
         if (ui == null) return;
         _interfaceFrame++;
         var canvases = ui.Canvases;
@@ -284,14 +284,6 @@ public sealed unsafe partial class SceneRenderer
             _texts.Remove(t);
         }
         _staleTexts.Clear();
-    }
-
-    /// <summary>Centre of an interface element in window pixels, when the object is one.</summary>
-    public Vector2? ScreenCentreOf(SceneObject obj)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect == null || rect.Canvas == null) return null;
-        return Screen.ToWindow(rect.ScreenCenter);
     }
 
     private void DisposeInterface()

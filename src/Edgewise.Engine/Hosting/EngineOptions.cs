@@ -3,7 +3,7 @@ using Edgewise.Engine.Services;
 namespace Edgewise.Engine.Hosting;
 
 /// <summary>Where a runtime finds its content and keeps its files.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The content folder (the one holding build.json).</summary>
     public required string ContentRoot { get; init; }
@@ -23,4 +23,9 @@ public sealed class EngineOptions
 
     /// <summary>The local date and time, for names and stamps that people read; tests give a fixed one.</summary>
     public Func<DateTime> WallClock { get; init; } = () => DateTime.Now;
+
+    /// <summary>
+    /// The game's own systems, made once when the runtime is built and run after the engine's, in this order.
+    /// </summary>
+    public IReadOnlyList<Func<EngineSystem>> Systems { get; init; } = Array.Empty<Func<EngineSystem>>();
 }

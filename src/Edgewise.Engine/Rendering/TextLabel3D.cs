@@ -13,7 +13,9 @@ namespace Edgewise.Engine.Rendering;
 /// </summary>
 public sealed class TextLabel3D : Component, IFadeable
 {
+#pragma warning disable IDE1006 // content writes the label's text under this key
     [ContentField] private string text = "";
+#pragma warning restore IDE1006
 
     public Color color = Color.White;
 
@@ -56,7 +58,7 @@ public sealed class TextLabel3D : Component, IFadeable
 
     public Color DrawOutlineColor => outlineColor.WithAlpha(outlineColor.a * opacity);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 }

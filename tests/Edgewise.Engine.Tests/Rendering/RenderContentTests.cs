@@ -1,6 +1,7 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
 using Xunit;
 
 namespace Edgewise.Engine.Tests.Rendering;
@@ -80,7 +81,7 @@ public sealed class RenderContentTests : EngineTestBase
         sprite.Opacity = 0.5f;
         Assert.Equal(0.25f, sprite.DrawColor.a);
 
-        var registry = Host.Runtime.GetSystem<RenderRegistry>();
+        var registry = Host.Runtime.RenderRegistry;
         Assert.Contains(label, registry.TextLabels);
         Assert.Contains(sprite, registry.WorldSprites);
         Assert.Equal(2, registry.MeshRenderers.Count);
@@ -93,6 +94,6 @@ public sealed class RenderContentTests : EngineTestBase
         Assert.Equal(20f, RenderSettings.Current.fogStartDistance);
         Assert.Equal(60f, RenderSettings.Current.fogEndDistance);
         RenderSettings.Current.fogEndDistance += 5f;
-        Assert.Equal(65f, ((RenderSettings)Host.Scene.RenderSettings!).fogEndDistance);
+        Assert.Equal(65f, Host.Scene.RenderSettings.fogEndDistance);
     }
 }
