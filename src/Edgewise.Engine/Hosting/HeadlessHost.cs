@@ -33,11 +33,15 @@ public sealed class HeadlessHost : IDisposable
             RandomSeed = seed,
             DebugControls = debugControls,
             Platform = "headless",
+            WallClock = () => WallClockTime,
         };
         Runtime = new EngineRuntime(setup == null ? options : setup(options));
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>What the game reads as the local date and time; fixed, so names stamped with it repeat.</summary>
+    public DateTime WallClockTime { get; set; } = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
     public float FrameTime { get; set; }
     public string DataPath => Runtime.Options.DataPath;
     public IReadOnlyList<string> LogLines => Runtime.Log.Lines;
