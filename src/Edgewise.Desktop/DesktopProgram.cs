@@ -72,6 +72,8 @@ public static class DesktopProgram
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
             RandomSeed = options.FixedDeltaTime != null ? 1 : null,
+            // The desktop's own showcase components (the window tests' scene names them).
+            ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
         // Level results go to analytics.jsonl in the data folder, one event a line.
         runtime.GetSystem<Edgewise.Game.Platform.AnalyticsService>().Sink = new Platform.JsonlAnalyticsSink(dataDir);
@@ -138,7 +140,7 @@ public static class DesktopProgram
             int code = ExitOk;
             try
             {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -189,7 +191,7 @@ public static class DesktopProgram
                 bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 // The interface lays out for the window as it is now (resized, fullscreen).
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                _runtime.Display.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;

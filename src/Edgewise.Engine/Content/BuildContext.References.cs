@@ -27,7 +27,7 @@ internal sealed partial class BuildContext
         Type? componentType = null;
         if (componentName != null)
         {
-            try { componentType = TypeRegistry.ResolveComponent(componentName); }
+            try { componentType = Loader.Types.ResolveComponent(componentName); }
             catch (ContentProblem p) { throw loc.Error(p.Message); }
             if (!type.IsAssignableFrom(componentType) && type != typeof(SceneObject) && type != typeof(Transform))
                 throw loc.Error($"a {componentName} cannot stand in a field of type {type.Name}");
@@ -116,7 +116,7 @@ internal sealed partial class BuildContext
             if (component == "SceneObject") targetType = typeof(SceneObject);
             else
             {
-                try { targetType = TypeRegistry.ResolveComponent(component); }
+                try { targetType = Loader.Types.ResolveComponent(component); }
                 catch (ContentProblem p) { throw iloc.Error(p.Message); }
             }
             var candidates = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)

@@ -14,8 +14,8 @@ public static class ScreenPoints
     public static Vector2 ScreenCenterOf(SceneObject obj)
     {
         var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{obj.Transform.Path}\" has no interface rectangle");
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.InterfaceSystem?.LayoutAll();
+        obj.Runtime.InterfaceSystem.LayoutAll();
         rect.EnsureLayout();
-        return Screen.ToWindow(rect.ScreenCenter);
+        return obj.Runtime.Display.ToWindow(rect.ScreenCenter);
     }
 }
