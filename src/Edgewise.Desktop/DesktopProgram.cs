@@ -248,7 +248,7 @@ public static class DesktopProgram
             _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene);
         }
 
-        private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer?.ScreenCentreOf(tagged);
+        private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);
 
         private void PrintBench()
         {

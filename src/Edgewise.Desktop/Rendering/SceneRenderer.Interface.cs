@@ -286,14 +286,6 @@ public sealed unsafe partial class SceneRenderer
         _staleTexts.Clear();
     }
 
-    /// <summary>Centre of an interface element in window pixels, when the object is one.</summary>
-    public Vector2? ScreenCentreOf(SceneObject obj)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect == null || rect.Canvas == null) return null;
-        return Screen.ToWindow(rect.ScreenCenter);
-    }
-
     private void DisposeInterface()
     {
         foreach (var c in _texts.Values)

@@ -12,7 +12,9 @@ namespace Edgewise.Engine.Rendering;
 /// </summary>
 public sealed class TextLabel3D : Component, IFadeable
 {
+#pragma warning disable IDE1006 // content writes the label's text under this key
     [ContentField] private string text = "";
+#pragma warning restore IDE1006
 
     public Color color = Color.White;
 

@@ -10,7 +10,9 @@ namespace Edgewise.Game.Finish;
 public sealed class FinishMoneyController : Component
 {
     /// <summary>Money blocks in the zone.</summary>
+#pragma warning disable IDE1006 // the game's design names this constant
     public const int finishMoneyNumber = 50;
+#pragma warning restore IDE1006
 
     /// <summary>Track distance of the finish line (the authored track's length).</summary>
     public static float finishLinePosition;

@@ -20,7 +20,9 @@ public static class SaveLoadManager
     internal const string BadSuffix = ".bad-";
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
+#pragma warning disable IDE1006 // the game's design names the store's one field
     private static SaveLoadInfo<JsonGeneralData>? generalData;
+#pragma warning restore IDE1006
 
     /// <summary>The progress holder, loading the file on first use.</summary>
     internal static SaveLoadInfo<JsonGeneralData> GeneralData => generalData ??= LoadGeneralData();

@@ -11,9 +11,9 @@ namespace Edgewise.Game.Tests.Progress;
 public sealed class SaveCrashTests : ProgressTestBase
 {
     private const int Kills = 40;
-    private readonly ITestOutputHelper output;
+    private readonly ITestOutputHelper _output;
 
-    public SaveCrashTests(ITestOutputHelper output) => this.output = output;
+    public SaveCrashTests(ITestOutputHelper output) => _output = output;
 
     /// <summary>
     /// A child process stores records as fast as it can and is killed at a random moment, forty times over.
@@ -48,7 +48,7 @@ public sealed class SaveCrashTests : ProgressTestBase
             Assert.Empty(Host.LogLines);
         }
         Assert.Empty(Directory.GetFiles(DataDir, "*.bad-*"));
-        output.WriteLine($"{Kills} kills, {totalStores} stores acknowledged, {newer} kills landed after a store finished but before its report");
+        _output.WriteLine($"{Kills} kills, {totalStores} stores acknowledged, {newer} kills landed after a store finished but before its report");
     }
 
     private int RunAndKill(string crasher, int firstSerial, int delayMs)

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Mathematics;
-using Edgewise.Engine.Scenes;
 
-namespace Edgewise.Engine.Rendering;
+namespace Edgewise.Engine.Scenes;
 
 /// <summary>Scene-wide look: fog, the one directional light, ambient light and the sky gradient.</summary>
 public sealed class RenderSettings
@@ -26,17 +25,7 @@ public sealed class RenderSettings
     /// <summary>
     /// The active scene's settings, read and written live by game code (a fog change moves
     /// <see cref="fogStartDistance"/> and <see cref="fogEndDistance"/> a little every frame). A scene built by
-    /// code without any gets the defaults on first use.
+    /// code without any has the defaults.
     /// </summary>
-    public static RenderSettings Current
-    {
-        get
-        {
-            var scene = SceneManager.ActiveScene;
-            if (scene.RenderSettings is RenderSettings settings) return settings;
-            settings = new RenderSettings();
-            scene.RenderSettings = settings;
-            return settings;
-        }
-    }
+    public static RenderSettings Current => SceneManager.ActiveScene.RenderSettings;
 }
