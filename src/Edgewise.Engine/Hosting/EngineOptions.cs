@@ -23,6 +23,9 @@ public sealed record EngineOptions
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
+    /// <summary>The local date and time, for names and stamps that people read; tests give a fixed one.</summary>
+    public Func<DateTime> WallClock { get; init; } = () => DateTime.Now;
+
     /// <summary>
     /// The game's own systems, made once when the runtime is built and run after the engine's, in this order.
     /// </summary>

@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             RandomSeed = seed,
             DebugControls = debugControls,
             Platform = "headless",
+            WallClock = () => WallClockTime,
         };
         if (setup != null) options = setup(options);
         StaticState.ResetAll([typeof(HeadlessHost).Assembly, .. options.ContentAssemblies]);
@@ -39,6 +40,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>What the game reads as the local date and time; fixed, so names stamped with it repeat.</summary>
+    public DateTime WallClockTime { get; set; } = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
     public float FrameTime { get; set; }
     public string DataPath => Runtime.Options.DataPath;
     public IReadOnlyList<string> LogLines => Runtime.Log.Lines;
