@@ -71,7 +71,7 @@ public static partial class DesktopProgram
             int code = ExitOk;
             try
             {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -135,7 +135,7 @@ public static partial class DesktopProgram
                 bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 // The interface lays out for the window as it is now (resized, fullscreen).
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                _runtime.Display.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -107,5 +106,5 @@ public sealed class VibrationController : Component
         vibrationIcon.sprite = on ? vibrationOnSprite : vibrationOffSprite;
     }
 
-    private static HapticsService Haptics => EngineRuntime.Current.GetSystem<HapticsService>();
+    private HapticsService Haptics => Runtime.GetSystem<HapticsService>();
 }

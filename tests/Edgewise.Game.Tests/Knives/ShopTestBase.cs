@@ -18,7 +18,6 @@ public abstract class ShopTestBase : IDisposable
 {
     protected ShopTestBase()
     {
-        GameAssemblies.Add(typeof(ShopTestBase).Assembly);
         DataDir = Path.Combine(Path.GetTempPath(), "edgewise-shop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = NewHost();
@@ -28,7 +27,9 @@ public abstract class ShopTestBase : IDisposable
     protected HeadlessHost Host { get; private set; }
     protected string SavePath => Path.Combine(DataDir, "Saved Progress Data.json");
 
-    private HeadlessHost NewHost() => new(ProgressTestBase.ContentRoot("shop"), DataDir, frameTime: 0.02f, setup: GameSetup.WithGame);
+    // The fixture names the probes of this project, so the content loader is told of its assembly.
+    private HeadlessHost NewHost() => new(ProgressTestBase.ContentRoot("shop"), DataDir, frameTime: 0.02f,
+        setup: o => GameSetup.WithGame(o) with { ContentAssemblies = [.. GameSetup.WithGame(o).ContentAssemblies, typeof(ShopTestBase).Assembly] });
 
     /// <summary>Stores a record built from the defaults, then starts the shop scene and runs its first frame.</summary>
     protected void StartWith(int coins = 0, int[]? cells = null, int knifeInUse = 0, int level = 1, int bought = 0, Action? beforeStart = null)
