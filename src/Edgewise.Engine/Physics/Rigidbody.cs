@@ -3,7 +3,6 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Physics;
 

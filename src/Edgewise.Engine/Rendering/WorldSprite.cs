@@ -1,9 +1,8 @@
-using Edgewise.Engine.Interface;
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Rendering;
 

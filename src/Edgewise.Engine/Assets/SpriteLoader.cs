@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 
-namespace Edgewise.Engine.Interface;
+namespace Edgewise.Engine.Assets;
 
 /// <summary>Makes <see cref="Sprite"/> assets from .png files under content/.</summary>
 internal sealed class SpriteLoader : IAssetLoader
