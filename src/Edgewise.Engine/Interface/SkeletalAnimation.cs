@@ -1,7 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Interface;
@@ -72,14 +71,14 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.InterfaceSystem.Register(this);
+        Runtime.InterfaceSystem.Register(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        EngineRuntime.Current.InterfaceSystem.Unregister(this);
+        Runtime.InterfaceSystem.Unregister(this);
         _registered = false;
     }
 

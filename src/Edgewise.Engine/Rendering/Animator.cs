@@ -1,6 +1,5 @@
 using System.Reflection;
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -105,9 +104,9 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => Bind();
 
-    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
+    protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 
     private int TriggerIndex(string name)
     {
