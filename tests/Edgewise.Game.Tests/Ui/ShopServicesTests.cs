@@ -1,3 +1,4 @@
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Game.Progress;
