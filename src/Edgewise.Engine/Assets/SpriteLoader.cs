@@ -1,8 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 
-namespace Edgewise.Engine.Interface;
+namespace Edgewise.Engine.Assets;
 
 /// <summary>Makes <see cref="Sprite"/> assets from .png files under content/.</summary>
 internal sealed class SpriteLoader : IAssetLoader
@@ -15,9 +13,4 @@ internal sealed class SpriteLoader : IAssetLoader
     public string CacheKey(AssetRequest request) => "";
 
     public object Load(AssetRequest request) => Sprite.FromFile(request.Path, request.FullPath);
-
-    // Registered as the engine assembly loads, so a scene can name a picture before any interface code ran.
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "the engine registers its own asset loaders once, at load")]
-    internal static void Register() => AssetDatabase.RegisterLoader(new SpriteLoader());
 }

@@ -1,7 +1,7 @@
-using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Scenes;
 
-namespace Edgewise.Engine.Content;
+namespace Edgewise.Engine.Services;
 
 /// <summary>
 /// Declares pool <see cref="poolName"/> of <see cref="template"/> instances, parked under this object.
@@ -16,8 +16,8 @@ public sealed class ObjectPool : Component
     protected internal override void Awake()
     {
         var t = template ?? throw new InvalidOperationException($"pool \"{poolName}\" on {Transform.Path} has no template");
-        EngineRuntime.Current.Pools.Register(poolName, () => t.Instantiate(Transform), Transform, prewarm);
+        Runtime.Pools.Register(poolName, () => t.Instantiate(Transform), Transform, prewarm);
     }
 
-    protected internal override void OnDestroy() => EngineRuntime.Current.Pools.Unregister(poolName);
+    protected internal override void OnDestroy() => Runtime.Pools.Unregister(poolName);
 }
