@@ -2,6 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Progress;
+using Edgewise.Game.Settings;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Knives;
