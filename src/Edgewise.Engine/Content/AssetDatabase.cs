@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Edgewise.Engine.Interface;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Models;
 
 namespace Edgewise.Engine.Content;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Physics;
 

@@ -201,10 +201,10 @@ public sealed class Animator : Component
             var v = curves[i].Evaluate(t);
             switch (curves[i].property)
             {
-                case AnimatedProperty.LocalPosition: target.LocalPosition = v; break;
-                case AnimatedProperty.LocalRotation: target.LocalRotation = MathUtil.Euler(v); break;
-                case AnimatedProperty.LocalScale: target.LocalScale = v; break;
-                case AnimatedProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
+                case ClipProperty.LocalPosition: target.LocalPosition = v; break;
+                case ClipProperty.LocalRotation: target.LocalRotation = MathUtil.Euler(v); break;
+                case ClipProperty.LocalScale: target.LocalScale = v; break;
+                case ClipProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
             }
         }
     }

@@ -1,5 +1,5 @@
-using Edgewise.Engine.Interface;
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;

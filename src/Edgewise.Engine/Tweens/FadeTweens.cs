@@ -1,3 +1,5 @@
+using Edgewise.Engine.Scenes;
+
 namespace Edgewise.Engine.Tweens;
 
 /// <summary>Opacity tweens of images, texts and sprites.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Tweens;
 

@@ -1,4 +1,4 @@
-namespace Edgewise.Engine.Tweens;
+namespace Edgewise.Engine.Scenes;
 
 /// <summary>
 /// Anything whose opacity a tween may drive: interface images and texts, world sprites. A component that

@@ -2,19 +2,8 @@ using System.Numerics;
 
 namespace Edgewise.Engine.Physics;
 
-/// <summary>
-/// Where a moving volume touches a standing one: the push direction (towards the mover), how deep, and the points
-/// of touch, written into a buffer the caller owns (up to <see cref="ShapeTests.MaxPoints"/>).
-/// </summary>
-internal struct ShapeContact
-{
-    public Vector3 Normal;
-    public float Depth;
-    public int PointCount;
-}
-
-/// <summary>Overlap and contact tests between world shapes: spheres and oriented boxes (separating axes).</summary>
-internal static class ShapeTests
+/// <summary>Overlap and contact queries between world shapes (the narrow phase): spheres and oriented boxes (separating axes).</summary>
+internal static class ShapeQueries
 {
     // Edge-edge axes must beat the face axes by a little before we trust them: faces give steadier contacts.
     private const float EdgeBias = 1.05f;

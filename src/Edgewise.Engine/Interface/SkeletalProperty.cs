@@ -5,7 +5,7 @@ namespace Edgewise.Engine.Interface;
 /// its parent's units, rotation is degrees added to its rest turn (counter-clockwise), scales multiply the
 /// rest scale, opacity is the part's opacity itself (0..1).
 /// </summary>
-public enum AnimatedProperty
+public enum SkeletalProperty
 {
     PositionX,
     PositionY,

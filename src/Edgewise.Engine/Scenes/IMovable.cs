@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Edgewise.Engine.Tweens;
+namespace Edgewise.Engine.Scenes;
 
 /// <summary>
 /// A body that is moved through the physics (a rigid body): tweens hand it the pose for this frame and the

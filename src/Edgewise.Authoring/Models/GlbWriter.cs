@@ -2,10 +2,11 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using SharpGLTF.Memory;
+using Edgewise.Engine.Models;
 using SharpGLTF.Schema2;
 using Mesh = Edgewise.Engine.Rendering.Mesh;
 
-namespace Edgewise.Engine.Models;
+namespace Edgewise.Authoring.Models;
 
 /// <summary>
 /// Writes a <see cref="Model"/> as binary glTF 2.0 that <see cref="GlbReader"/> reads back equal: one glTF mesh

@@ -1,7 +1,7 @@
 namespace Edgewise.Engine.Rendering;
 
 /// <summary>What a clip curve drives on its target object.</summary>
-public enum AnimatedProperty
+public enum ClipProperty
 {
     /// <summary>Local position in world units.</summary>
     LocalPosition,

@@ -1,6 +1,6 @@
 using Edgewise.Engine.Content;
 
-namespace Edgewise.Engine.Interface;
+namespace Edgewise.Engine.Assets;
 
 /// <summary>Makes <see cref="Sprite"/> assets from .png files under content/.</summary>
 internal sealed class SpriteLoader : IAssetLoader

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Edgewise.Engine.Rendering;
 
-namespace Edgewise.Engine.Rendering;
+namespace Edgewise.Authoring.Meshes;
 
 /// <summary>Simple generated meshes (cube, sphere, cylinder) for test scenes and benchmarks, wound clockwise seen from outside like every engine mesh.</summary>
 public static class MeshShapes

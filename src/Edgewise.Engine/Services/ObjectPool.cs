@@ -1,6 +1,7 @@
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Scenes;
 
-namespace Edgewise.Engine.Content;
+namespace Edgewise.Engine.Services;
 
 /// <summary>
 /// Declares pool <see cref="poolName"/> of <see cref="template"/> instances, parked under this object.

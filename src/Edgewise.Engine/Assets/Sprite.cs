@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Edgewise.Engine.Content;
 
-namespace Edgewise.Engine.Interface;
+namespace Edgewise.Engine.Assets;
 
 /// <summary>
 /// A picture under content/ (a PNG file), known by its path and pixel size. The engine never decodes the
