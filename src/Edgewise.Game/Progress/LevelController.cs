@@ -44,8 +44,6 @@ public sealed class LevelController : Component, IContentLoaded
     protected override void Awake()
     {
         instance = this;
-        // Seeded before any obstacle set unpacks, so one level number always gets the same obstacles.
-        obstaclesSettings.SetRandom();
     }
 
     protected override void OnDestroy()
