@@ -2,7 +2,7 @@ using Edgewise.Engine.Hosting;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
 
-namespace Edgewise.Game.Platform;
+namespace Edgewise.Desktop.Platform;
 
 /// <summary>
 /// What the desktop's --report line says about the game when the program exits. The host writes

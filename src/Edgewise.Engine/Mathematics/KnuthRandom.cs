@@ -1,9 +1,9 @@
-namespace Edgewise.Game.Progress;
+namespace Edgewise.Engine.Mathematics;
 
 /// <summary>
-/// Knuth's subtractive generator, seeded. Level selection and the obstacle draws use it so that one level
-/// number always gives the same scene and the same obstacles, on every machine and every run; the exact
-/// arithmetic (signed 32-bit, wrapping) is part of the game's content and must not change.
+/// Knuth's subtractive generator, seeded: the same seed gives the same draws on every machine and every run.
+/// Its exact arithmetic (signed 32-bit, wrapping) is fixed: seeded choices made with it must come out the same
+/// in every version, so it must not change.
 /// </summary>
 public sealed class KnuthRandom
 {

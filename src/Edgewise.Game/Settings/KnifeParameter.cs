@@ -1,7 +1,7 @@
 using Edgewise.Engine.Assets;
 using Edgewise.Engine.Mathematics;
 
-namespace Edgewise.Game.Knives;
+namespace Edgewise.Game.Settings;
 
 /// <summary>One tier of the knife catalogue, as every screen and the knife model read it.</summary>
 public sealed class KnifeParameter
