@@ -1,4 +1,5 @@
 using Edgewise.Engine.Hosting;
+using Edgewise.Game;
 
 namespace Edgewise.Bench;
 
@@ -11,7 +12,7 @@ internal sealed class BenchScene : IDisposable
     {
         _dir = Path.Combine(Path.GetTempPath(), "edgewise-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(_dir);
-        Host = new HeadlessHost(contentRoot ?? _dir, Path.Combine(_dir, "data"));
+        Host = new HeadlessHost(contentRoot ?? _dir, Path.Combine(_dir, "data"), setup: GameSetup.WithGame);
     }
 
     public HeadlessHost Host { get; }

@@ -72,7 +72,7 @@ public static class DesktopProgram
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
             RandomSeed = options.FixedDeltaTime != null ? 1 : null,
-        });
+        }.WithGame());
         // Level results go to analytics.jsonl in the data folder, one event a line.
         runtime.GetSystem<Edgewise.Game.Platform.AnalyticsService>().Sink = new Platform.JsonlAnalyticsSink(dataDir);
         try

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Edgewise.Engine.Hosting;
+using Edgewise.Game;
 using Edgewise.Game.Progress;
 using Edgewise.SaveCrasher;
 
@@ -12,7 +13,7 @@ if (args.Length < 2)
     Console.Error.WriteLine("usage: Edgewise.SaveCrasher <data folder> <first serial>");
     return 2;
 }
-var runtime = new EngineRuntime(new EngineOptions { ContentRoot = args[0], DataPath = args[0], Platform = "crasher" });
+var runtime = new EngineRuntime(new EngineOptions { ContentRoot = args[0], DataPath = args[0], Platform = "crasher" }.WithGame());
 EngineRuntime.MakeCurrent(runtime);
 int serial = int.Parse(args[1], CultureInfo.InvariantCulture);
 var clock = Stopwatch.StartNew();

@@ -1,4 +1,5 @@
 using Edgewise.Content.Models;
+using Edgewise.Content.Traps;
 
 // The content tool: what an editor would do, as commands. Each command rewrites its files from code.
 var command = args.Length > 0 ? args[0] : "help";
@@ -10,9 +11,14 @@ switch (command)
         foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in KnifeTemplate.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "traps":
+        Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
+        foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
         Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
+        Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
         return command == "help" ? 0 : 2;
 }
 

@@ -29,7 +29,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Particles, trails, world sprites and 3D labels: see-through things drawn after the solid scene.</summary>
     private void DrawEffects(EngineRuntime runtime)
     {
-        var registry = runtime.FindSystem<RenderRegistry>();
+        var registry = runtime.RenderRegistry;
         if (registry == null) return;
         WorldView.Billboard(_cameraRotation, out var right, out var up);
         Rlgl.DrawRenderBatchActive();

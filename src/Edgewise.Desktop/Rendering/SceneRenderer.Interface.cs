@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawInterface(EngineRuntime runtime)
     {
-        var ui = runtime.FindSystem<InterfaceSystem>();
+        var ui = runtime.InterfaceSystem;
         if (ui == null) return;
         _interfaceFrame++;
         var canvases = ui.Canvases;

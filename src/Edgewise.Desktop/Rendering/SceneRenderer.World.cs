@@ -38,7 +38,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawWorld(EngineRuntime runtime, RenderSettings settings)
     {
         DrawCalls = 0;
-        var registry = runtime.FindSystem<RenderRegistry>();
+        var registry = runtime.RenderRegistry;
         var camera = registry?.MainCamera;
         if (registry == null || camera == null) return;
         if (camera.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRaylib(camera.backgroundColor));

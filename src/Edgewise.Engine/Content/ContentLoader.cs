@@ -89,6 +89,17 @@ public sealed class ContentLoader
         return scene;
     }
 
+    /// <summary>Builds a template's tree with no scene and wakes nothing; see <see cref="Template.BuildDetached"/>.</summary>
+    internal SceneObject BuildDetached(Template template)
+    {
+        var ctx = new BuildContext(this, template.Path, templateRooted: true);
+        var stack = new Stack<string>();
+        stack.Push(template.Path);
+        var root = ctx.BuildObject(template.Root, null, "", 0, stack);
+        ctx.Finish();
+        return root;
+    }
+
     /// <summary>Builds a template instance, attaches it to the live scene and wakes it inside this call.</summary>
     internal SceneObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {

@@ -27,5 +27,11 @@ public sealed class Template
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         EngineRuntime.Current.Content.Instantiate(this, parent, position, rotation);
 
+    /// <summary>
+    /// Builds the tree off any scene, every field bound and every content check run, but nothing woken; for
+    /// looking at what a template holds while content loads. A template that does not fit fails here.
+    /// </summary>
+    public SceneObject BuildDetached() => EngineRuntime.Current.Content.BuildDetached(this);
+
     public override string ToString() => Path;
 }

@@ -3,7 +3,7 @@ using Edgewise.Engine.Services;
 namespace Edgewise.Engine.Hosting;
 
 /// <summary>Where a runtime finds its content and keeps its files.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The content folder (the one holding build.json).</summary>
     public required string ContentRoot { get; init; }
@@ -20,4 +20,9 @@ public sealed class EngineOptions
     public string Platform { get; init; } = "desktop";
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>
+    /// The game's own systems, made once when the runtime is built and run after the engine's, in this order.
+    /// </summary>
+    public IReadOnlyList<Func<EngineSystem>> Systems { get; init; } = Array.Empty<Func<EngineSystem>>();
 }

@@ -1,9 +1,13 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Input;
+using Edgewise.Engine.Interface;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Timing;
+using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Hosting;
 
@@ -28,8 +32,33 @@ public sealed class EngineRuntime
         Lifecycle = new Lifecycle(this);
         Content = new ContentLoader(this, options.ContentRoot);
         Pools = new ObjectPools();
+
+        // The frame order, written once. Within each hook the systems run in this order:
+        //   begin frame: interface (pointer routing, after a layout)
+        //   each physics step: physics (integration, then trigger entries)
+        //   frame step: tweens, then animators (an animator's pose wins over a tween on the same property),
+        //               then interface animations
+        //   late frame step: trails, particles, skinned meshes, then the interface layout (it sees where
+        //                    this frame's tweens and animations left things)
+        // The game's own systems follow, in the order the options list them.
+        PhysicsWorld = Register(new PhysicsWorld());
+        TweenSystem = Register(new TweenSystem());
+        RenderRegistry = Register(new RenderRegistry());
+        InterfaceSystem = Register(new InterfaceSystem());
+        foreach (var make in options.Systems) Register(make());
+
         _current = this;
         Scenes = new SceneSet(this);
+    }
+
+    private T Register<T>(T system) where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s.GetType() == system.GetType())
+                throw new InvalidOperationException($"the runtime already has a {system.GetType().Name}");
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
     }
 
     /// <summary>The runtime that game code talks to through the static facades.</summary>
@@ -52,7 +81,13 @@ public sealed class EngineRuntime
     public ContentLoader Content { get; }
     public ObjectPools Pools { get; }
     public SceneSet Scenes { get; }
+    /// <summary>Every system, in frame order.</summary>
     public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    public PhysicsWorld PhysicsWorld { get; }
+    public TweenSystem TweenSystem { get; }
+    public RenderRegistry RenderRegistry { get; }
+    public InterfaceSystem InterfaceSystem { get; }
 
     /// <summary>Draws the frame; called between <c>LateUpdate</c> and the end-of-frame routines.</summary>
     public Action? Render { get; set; }
@@ -61,17 +96,9 @@ public sealed class EngineRuntime
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }
 
-    /// <summary>The system of type <typeparamref name="T"/>, created and added on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
-    {
-        foreach (var s in _systems)
-            if (s is T t) return t;
-        var created = new T { Runtime = this };
-        int at = _systems.Count;
-        while (at > 0 && _systems[at - 1].Order > created.Order) at--;
-        _systems.Insert(at, created);
-        return created;
-    }
+    /// <summary>The registered system of type <typeparamref name="T"/>; a system the options did not name is an error.</summary>
+    public T GetSystem<T>() where T : EngineSystem =>
+        FindSystem<T>() ?? throw new InvalidOperationException($"the runtime has no {typeof(T).Name}; name it in EngineOptions.Systems");
 
     public T? FindSystem<T>() where T : EngineSystem
     {

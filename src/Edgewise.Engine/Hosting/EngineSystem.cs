@@ -2,13 +2,12 @@ namespace Edgewise.Engine.Hosting;
 
 /// <summary>
 /// A runtime-wide service with its own place in the frame (physics, tweens, interface, animation).
-/// Systems run by <see cref="Order"/>, lower first, within each hook.
+/// Within each hook, systems run in the order the runtime registered them: the list in
+/// <see cref="EngineRuntime"/>'s constructor is the frame order.
 /// </summary>
 public abstract class EngineSystem
 {
     public EngineRuntime Runtime { get; internal set; } = null!;
-
-    public virtual int Order => 0;
 
     /// <summary>After the start pass, before the physics steps: input routing.</summary>
     public virtual void BeginFrame() { }

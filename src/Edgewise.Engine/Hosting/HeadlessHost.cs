@@ -9,12 +9,14 @@ namespace Edgewise.Engine.Hosting;
 /// Runs the real engine and game without a window, at a fixed frame time: load content, start at a build
 /// index, step frames, find objects, press and release the pointer, read the log. Creating a host first
 /// resets every static of the engine and the game; disposing it removes the temporary data folder it made.
+/// <paramref name="setup"/> adds what a game brings to the runtime's options (its systems, say).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedDataDir;
 
-    public HeadlessHost(string contentRoot, string? dataDir = null, float frameTime = 1f / 60f, int? seed = 12345, bool debugControls = true)
+    public HeadlessHost(string contentRoot, string? dataDir = null, float frameTime = 1f / 60f, int? seed = 12345, bool debugControls = true,
+        Func<EngineOptions, EngineOptions>? setup = null)
     {
         StaticState.ResetAll();
         if (dataDir == null)
@@ -24,14 +26,15 @@ public sealed class HeadlessHost : IDisposable
         }
         Directory.CreateDirectory(dataDir);
         FrameTime = frameTime;
-        Runtime = new EngineRuntime(new EngineOptions
+        var options = new EngineOptions
         {
             ContentRoot = contentRoot,
             DataPath = dataDir,
             RandomSeed = seed,
             DebugControls = debugControls,
             Platform = "headless",
-        });
+        };
+        Runtime = new EngineRuntime(setup == null ? options : setup(options));
     }
 
     public EngineRuntime Runtime { get; }

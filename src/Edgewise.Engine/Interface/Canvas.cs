@@ -50,14 +50,14 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         if (!IsRoot) return;
-        EngineRuntime.Current.GetSystem<InterfaceSystem>().Register(this);
+        EngineRuntime.Current.InterfaceSystem.Register(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        EngineRuntime.Current.GetSystem<InterfaceSystem>().Unregister(this);
+        EngineRuntime.Current.InterfaceSystem.Unregister(this);
         _registered = false;
         _graphics.Clear();
     }

@@ -22,9 +22,6 @@ public sealed class InterfaceSystem : EngineSystem
     private bool _pressed;
     private float _thresholdPixels;
 
-    // Late in every hook: the frame's tweens and animations have moved things by the time this lays out.
-    public override int Order => 1000;
-
     /// <summary>How far a press must move before it becomes a drag, in reference pixels of the pressed canvas.</summary>
     public float DragThreshold { get; set; } = 10f;
 

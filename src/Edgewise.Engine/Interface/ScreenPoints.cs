@@ -14,7 +14,7 @@ public static class ScreenPoints
     public static Vector2 ScreenCenterOf(SceneObject obj)
     {
         var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{obj.Transform.Path}\" has no interface rectangle");
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.FindSystem<InterfaceSystem>()?.LayoutAll();
+        if (EngineRuntime.HasCurrent) EngineRuntime.Current.InterfaceSystem?.LayoutAll();
         rect.EnsureLayout();
         return Screen.ToWindow(rect.ScreenCenter);
     }

@@ -72,14 +72,14 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.GetSystem<InterfaceSystem>().Register(this);
+        EngineRuntime.Current.InterfaceSystem.Register(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        EngineRuntime.Current.GetSystem<InterfaceSystem>().Unregister(this);
+        EngineRuntime.Current.InterfaceSystem.Unregister(this);
         _registered = false;
     }
 

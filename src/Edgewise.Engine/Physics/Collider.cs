@@ -76,7 +76,7 @@ public abstract class Collider : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
+        EngineRuntime.Current.PhysicsWorld.Register(this);
     }
 
     protected internal override void OnDisable()

@@ -198,7 +198,7 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
 
     private float DistanceFrom(Vector3 point)
     {
-        var world = World ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.FindSystem<PhysicsWorld>() : null);
+        var world = World ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.PhysicsWorld : null);
         if (world != null && world.DistanceToColliders(this, point, out float d)) return d;
         return Vector3.Distance(Transform.Position, point);
     }
@@ -207,7 +207,7 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
     {
         IsSleeping = false;
         _restTime = 0f;
-        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
+        EngineRuntime.Current.PhysicsWorld.Register(this);
     }
 
     protected internal override void OnDisable() => World?.Unregister(this);

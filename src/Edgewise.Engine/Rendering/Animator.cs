@@ -105,9 +105,9 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => Bind();
 
-    protected internal override void OnEnable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 
     private int TriggerIndex(string name)
     {

@@ -32,7 +32,7 @@ public sealed class Camera : Component
     /// The first enabled camera tagged "MainCamera", or the only enabled camera when just one exists; null
     /// otherwise. Reads the current runtime's registry, so it costs a short walk and no allocation.
     /// </summary>
-    public static Camera? Main => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetSystem<RenderRegistry>().MainCamera : null;
+    public static Camera? Main => EngineRuntime.HasCurrent ? EngineRuntime.Current.RenderRegistry.MainCamera : null;
 
     /// <summary>World to view: left-handed, looking down +Z of the view.</summary>
     public Matrix4x4 ViewMatrix
@@ -65,7 +65,7 @@ public sealed class Camera : Component
         return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, view.Z);
     }
 
-    protected internal override void OnEnable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 }

@@ -141,11 +141,11 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+        EngineRuntime.Current.RenderRegistry.Track(this, true);
         if (playOnAwake && !_emitting) PlaySelf();
     }
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 
     private void PlaySelf()
     {

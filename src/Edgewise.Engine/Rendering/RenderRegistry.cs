@@ -23,9 +23,6 @@ public sealed class RenderRegistry : EngineSystem
     private Animator[] _animatorScratch = Array.Empty<Animator>();
     private ParticleEffect[] _effectScratch = Array.Empty<ParticleEffect>();
 
-    /// <summary>After tweens (order 0), so an animator's pose wins over a tween on the same frame.</summary>
-    public override int Order => 100;
-
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
     public IReadOnlyList<SkinnedMeshRenderer> SkinnedMeshRenderers => _skinnedMeshRenderers;
     public IReadOnlyList<Camera> Cameras => _cameras;

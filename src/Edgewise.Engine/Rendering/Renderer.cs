@@ -87,9 +87,9 @@ public abstract class Renderer : Component
     /// <summary>The world matrix the desktop draws with (System.Numerics layout; transpose for raylib).</summary>
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
-    protected internal override void OnEnable() => Register(EngineRuntime.Current.GetSystem<RenderRegistry>(), true);
+    protected internal override void OnEnable() => Register(EngineRuntime.Current.RenderRegistry, true);
 
-    protected internal override void OnDisable() => Register(EngineRuntime.Current.GetSystem<RenderRegistry>(), false);
+    protected internal override void OnDisable() => Register(EngineRuntime.Current.RenderRegistry, false);
 
     private protected abstract void Register(RenderRegistry registry, bool add);
 }

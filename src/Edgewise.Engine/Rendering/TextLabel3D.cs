@@ -56,7 +56,7 @@ public sealed class TextLabel3D : Component, IFadeable
 
     public Color DrawOutlineColor => outlineColor.WithAlpha(outlineColor.a * opacity);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 }

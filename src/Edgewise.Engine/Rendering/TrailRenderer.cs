@@ -106,10 +106,10 @@ public sealed class TrailRenderer : Component
     {
         // A trail switched back on starts fresh rather than drawing a streak from where it was hidden.
         Clear();
-        EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+        EngineRuntime.Current.RenderRegistry.Track(this, true);
     }
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 
     private void EnsureBuffer()
     {

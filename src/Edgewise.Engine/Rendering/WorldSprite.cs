@@ -38,7 +38,7 @@ public sealed class WorldSprite : Component, IFadeable
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
-    protected internal override void OnEnable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, true);
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.GetSystem<RenderRegistry>().Track(this, false);
+    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
 }

@@ -17,7 +17,7 @@ public sealed class TweenSystem : EngineSystem
     internal bool TargetGone;
 
     /// <summary>The system of the current runtime.</summary>
-    public static TweenSystem Current => EngineRuntime.Current.GetSystem<TweenSystem>();
+    public static TweenSystem Current => EngineRuntime.Current.TweenSystem;
 
     /// <summary>Top-level tweens and sequences that are still running (nested ones are counted with their sequence).</summary>
     public int PlayingCount

@@ -17,7 +17,7 @@ public sealed class InterfaceAllocationTests : EngineTestBase
             var box = Box(canvas, "Cell" + i, new Vector2(100 + 20 * i, 600), new Vector2(80, 80));
             box.SceneObject.AddComponent<FollowFinger>();
         }
-        var system = Host.Runtime.GetSystem<InterfaceSystem>();
+        var system = Host.Runtime.InterfaceSystem;
         var start = Host.ScreenCenterOf("Canvas/Cell3");
         Host.PointerDown(start);
         Host.Step(30); // warm up: lists grow, the clip loops, the drag begins

@@ -63,7 +63,7 @@ public sealed class PointerTests : EngineTestBase
         Host.Tap(Window(640, 960));
         Assert.Equal(new[] { "Back:down", "Back:up", "Back:click" }, _log);
 
-        var system = Host.Runtime.GetSystem<InterfaceSystem>();
+        var system = Host.Runtime.InterfaceSystem;
         var hits = new List<Graphic>();
         system.RaycastAll(new Vector2(440, 960), hits);
         Assert.Equal(new[] { "Cover", "Back" }, hits.Select(h => h.Name));
@@ -109,7 +109,7 @@ public sealed class PointerTests : EngineTestBase
         // (440, 960) is over the icon, which sits at the button's left end.
         Host.Tap(Window(440, 960));
         Assert.Equal(new[] { "Button:down", "Button:up", "Button:click" }, _log);
-        Assert.Same(icon.SceneObject, Host.Runtime.GetSystem<InterfaceSystem>().PointerData.CurrentObject);
+        Assert.Same(icon.SceneObject, Host.Runtime.InterfaceSystem.PointerData.CurrentObject);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class PointerTests : EngineTestBase
         group.blocksRaycasts = false;
         Host.TapOn("Canvas/Panel/Restart");
         Assert.Equal(1, clicks);
-        Assert.Null(Host.Runtime.GetSystem<InterfaceSystem>().Raycast(new Vector2(540, 960)));
+        Assert.Null(Host.Runtime.InterfaceSystem.Raycast(new Vector2(540, 960)));
 
         group.blocksRaycasts = true;
         Host.TapOn("Canvas/Panel/Restart");

@@ -14,7 +14,7 @@ public abstract class PhysicsTestBase : EngineTestBase
         Host.FrameTime = Dt;
     }
 
-    protected PhysicsWorld World => Host.Runtime.GetSystem<PhysicsWorld>();
+    protected PhysicsWorld World => Host.Runtime.PhysicsWorld;
 
     protected static SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, Transform? parent = null)
     {

@@ -80,7 +80,7 @@ public sealed class RenderContentTests : EngineTestBase
         sprite.Opacity = 0.5f;
         Assert.Equal(0.25f, sprite.DrawColor.a);
 
-        var registry = Host.Runtime.GetSystem<RenderRegistry>();
+        var registry = Host.Runtime.RenderRegistry;
         Assert.Contains(label, registry.TextLabels);
         Assert.Contains(sprite, registry.WorldSprites);
         Assert.Equal(2, registry.MeshRenderers.Count);

@@ -91,7 +91,7 @@ public sealed class SkinnedMeshRendererTests : EngineTestBase
     public void Registry_lists_the_renderer_only_while_it_is_active()
     {
         var r = MakeQuad();
-        var registry = Host.Runtime.GetSystem<RenderRegistry>();
+        var registry = Host.Runtime.RenderRegistry;
         Assert.Contains(r, registry.SkinnedMeshRenderers);
         r.SceneObject.SetActive(false);
         Assert.DoesNotContain(r, registry.SkinnedMeshRenderers);

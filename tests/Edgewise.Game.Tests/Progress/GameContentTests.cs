@@ -28,7 +28,7 @@ public sealed class GameContentTests : IDisposable
 
     private HeadlessHost NewHost()
     {
-        var h = new HeadlessHost(RepoContent(), dataDir);
+        var h = new HeadlessHost(RepoContent(), dataDir, setup: GameSetup.WithGame);
         analytics = new InMemoryAnalyticsSink();
         h.Runtime.GetSystem<AnalyticsService>().Sink = analytics;
         return h;

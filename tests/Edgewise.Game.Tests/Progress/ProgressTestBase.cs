@@ -38,7 +38,7 @@ public abstract class ProgressTestBase : IDisposable
 
     private HeadlessHost NewHost(string? fixture = null)
     {
-        var host = new HeadlessHost(ContentRoot(fixture ?? Fixture), DataDir);
+        var host = new HeadlessHost(ContentRoot(fixture ?? Fixture), DataDir, setup: GameSetup.WithGame);
         Analytics = new InMemoryAnalyticsSink();
         host.Runtime.GetSystem<AnalyticsService>().Sink = Analytics;
         return host;

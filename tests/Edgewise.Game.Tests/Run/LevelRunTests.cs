@@ -18,7 +18,7 @@ public sealed class LevelRunTests : IDisposable
 
     public LevelRunTests()
     {
-        _host = new HeadlessHost(RepoContent(), frameTime: 1f / 60f);
+        _host = new HeadlessHost(RepoContent(), frameTime: 1f / 60f, setup: GameSetup.WithGame);
         _host.Start(1);
         _host.Step();
     }

@@ -15,7 +15,7 @@ public abstract class RunTestBase : IDisposable
 {
     protected RunTestBase(string fixture = "knife")
     {
-        Host = new HeadlessHost(ContentRoot(fixture), frameTime: 0.02f);
+        Host = new HeadlessHost(ContentRoot(fixture), frameTime: 0.02f, setup: GameSetup.WithGame);
         Host.Start(0);
     }
 

@@ -70,6 +70,15 @@ internal sealed class MeshBuilder
         for (int i = 0; i < _vertices.Count; i++) _vertices[i] += offset;
     }
 
+    /// <summary>Adds every triangle of <paramref name="other"/> as it stands.</summary>
+    public void Append(MeshBuilder other)
+    {
+        int start = _vertices.Count;
+        _vertices.AddRange(other._vertices);
+        _colors.AddRange(other._colors);
+        foreach (int i in other._indices) _indices.Add(start + i);
+    }
+
     public Vector3 Centre()
     {
         var b = Bounds.Empty;

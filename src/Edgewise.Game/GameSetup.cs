@@ -1,0 +1,13 @@
+using Edgewise.Engine.Hosting;
+using Edgewise.Game.Platform;
+
+namespace Edgewise.Game;
+
+/// <summary>What the game adds to an engine runtime: its own systems. Every host builds its options through this.</summary>
+public static class GameSetup
+{
+    public static EngineOptions WithGame(this EngineOptions options) => options with
+    {
+        Systems = [.. options.Systems, () => new HapticsService(), () => new AnalyticsService()],
+    };
+}

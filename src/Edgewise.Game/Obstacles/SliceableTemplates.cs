@@ -1,0 +1,26 @@
+using Edgewise.Engine.Content;
+using Edgewise.Game.Run;
+using Edgewise.Game.Settings;
+
+namespace Edgewise.Game.Obstacles;
+
+/// <summary>
+/// Looks inside the catalogue's templates while the level loads, so a template that could never be cut
+/// (no sliceable object, no place on the track, no visuals or cutting effect) stops the load, not the run.
+/// </summary>
+public static class SliceableTemplates
+{
+    public static void Check(ObstaclesSettings settings)
+    {
+        if (settings.templatesChecked) return;
+        for (int i = 0; i < settings.obstacles.Count; i++)
+        {
+            var template = settings.obstacles[i].pref;
+            // Building the tree runs the sliceable object's own checks, which name the template's file.
+            var root = template.BuildDetached();
+            if (root.GetComponent<SlicedObject>() == null)
+                throw new ContentProblem($"obstacles[{i}].pref \"{template.Path}\" has no SlicedObject on its root");
+        }
+        settings.templatesChecked = true;
+    }
+}
