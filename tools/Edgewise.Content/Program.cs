@@ -1,3 +1,4 @@
+using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
 using Edgewise.Content.Traps;
 
@@ -15,9 +16,15 @@ switch (command)
         Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
         foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "finish":
+        Console.WriteLine("wrote " + MoneyBlockModels.Write(contentRoot));
+        foreach (var path in MoneyBlockTemplates.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in CardSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
         Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
+        Console.WriteLine("  finish   the money bars (five rising colours, whole and cut), the finish line, the pillow, the bar templates, the knife card and coin pictures");
         Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
         return command == "help" ? 0 : 2;
 }

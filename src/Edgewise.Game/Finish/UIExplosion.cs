@@ -4,7 +4,7 @@ using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Tweens;
-using Edgewise.Game.Obstacles;
+using Edgewise.Game.Settings;
 
 namespace Edgewise.Game.Finish;
 

@@ -34,6 +34,15 @@ public sealed class VibrationController : Component
         currentCooldownTimer += Time.DeltaTime;
     }
 
+    /// <summary>The vibration button: turns the player's setting over, stores it and tells the haptics at once.</summary>
+    public void SwitchHapticActivity()
+    {
+        var record = SaveLoadManager.data;
+        record.vibration = !record.vibration;
+        SaveLoadManager.SaveGeneralData(record);
+        EngineRuntime.Current.GetSystem<HapticsService>().SetActive(record.vibration);
+    }
+
     /// <summary>A tick, but only if more than the cool-down has passed since the last one.</summary>
     public void CooldownedVibration()
     {

@@ -81,9 +81,9 @@ public sealed class ResultScreenTests : ProgressTestBase
     [Fact]
     public void Claiming_a_win_flies_the_icons_credits_after_the_delay_and_then_loads_the_next_level()
     {
-        var result = Load(level: 2, coins: 30);
+        var result = Load(level: 1, coins: 30);
         result.ShowWin();
-        Assert.Equal(110f, result.currency);
+        Assert.Equal(100f, result.currency);
         var firstScene = Host.Scene;
 
         result.Claim();
@@ -92,16 +92,16 @@ public sealed class ResultScreenTests : ProgressTestBase
         Assert.Equal(30, SaveLoadManager.data.currency); // nothing before claimDelayStart
 
         Host.StepSeconds(1.05f);
-        Assert.Equal(140, SaveLoadManager.data.currency);
-        Assert.Equal(2, SaveLoadManager.data.currentLevel);
+        Assert.Equal(130, SaveLoadManager.data.currency);
+        Assert.Equal(1, SaveLoadManager.data.currentLevel);
         Assert.Same(firstScene, Host.Scene); // the load waits for levelEndDelay
 
         Host.StepSeconds(0.6f);
         Assert.NotSame(firstScene, Host.Scene);
-        Assert.Equal(3, SaveLoadManager.data.currentLevel);
+        Assert.Equal(2, SaveLoadManager.data.currentLevel);
         Assert.Equal(2, Host.Scene.BuildIndex);
-        Assert.Equal(140, ReadStrict(SavePath).currency);
-        Assert.Equal(3, ReadStrict(SavePath).currentLevel);
+        Assert.Equal(130, ReadStrict(SavePath).currency);
+        Assert.Equal(2, ReadStrict(SavePath).currentLevel);
     }
 
     [Fact]
