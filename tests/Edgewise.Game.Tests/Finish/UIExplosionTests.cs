@@ -14,7 +14,7 @@ public sealed class UIExplosionTests : IDisposable
 
     private UIExplosion Load(bool debugControls)
     {
-        _host = new HeadlessHost(ProgressTestBase.ContentRoot("finish"), Path.Combine(Path.GetTempPath(), "edgewise-burst-" + Guid.NewGuid().ToString("N")), frameTime: 0.02f, debugControls: debugControls);
+        _host = new HeadlessHost(ProgressTestBase.ContentRoot("finish"), Path.Combine(Path.GetTempPath(), "edgewise-burst-" + Guid.NewGuid().ToString("N")), frameTime: 0.02f, debugControls: debugControls, setup: GameSetup.WithGame);
         _host.Start(1);
         _host.Step();
         return _host.Get<UIExplosion>("Result/Burst");
