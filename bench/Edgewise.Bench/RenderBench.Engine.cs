@@ -103,7 +103,7 @@ internal static partial class RenderBench
             text.alignment = TextAlignment.MiddleLeft;
         }
 
-        var renderer = new SceneRenderer(FontLocator.Find()) { Profile = Profile };
+        var renderer = new SceneRenderer(FontLocator.Find()) { Profile = _profile };
         long drawTicks = 0, swapTicks = 0;
         runtime.Render = () =>
         {
@@ -115,12 +115,12 @@ internal static partial class RenderBench
         long bytes = 0, stepTicks = 0;
         for (int frame = 0; frame < Warmup + Frames; frame++)
         {
-            if (frame == Warmup) { Profile?.Reset(); drawTicks = 0; }
+            if (frame == Warmup) { _profile?.Reset(); drawTicks = 0; }
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             runtime.Step(1f / 60f);
-            if (frame == Warmup + Frames - 1 && ShotFolder != null) Edgewise.Desktop.Platform.Screenshot.Save(Path.Combine(ShotFolder, "render-engine.png"));
+            if (frame == Warmup + Frames - 1 && _shotFolder != null) Edgewise.Desktop.Platform.Screenshot.Save(Path.Combine(_shotFolder, "render-engine.png"));
             long s0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (frame < Warmup) continue;
@@ -133,11 +133,11 @@ internal static partial class RenderBench
         }
         runtime.Render = null;
         renderer.Dispose();
-        if (Profile != null)
+        if (_profile != null)
         {
             // Step includes the draw; what is left of it is the game's own work for the frame.
             Console.WriteLine($"render.profile.logic_ms: {FrameStats.Ms((stepTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Frames)}");
-            Profile.Print(Console.Out);
+            _profile.Print(Console.Out);
             Console.WriteLine($"render.profile.swap_ms: {FrameStats.Ms(swapTicks * 1000.0 / Stopwatch.Frequency / Frames)}");
         }
         return (stats, (double)bytes / Frames);

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using Edgewise.Desktop.Loop;
@@ -141,7 +142,7 @@ internal static partial class RenderBench
                     Raylib.DrawTextEx(font, BenchLabels[i], at + Outline[o] * 2f, 36, 1, outline);
                 Raylib.DrawTextEx(font, BenchLabels[i], at, 36, 1, RColor.White);
             }
-            if (frame == Warmup + Frames - 1 && ShotFolder != null) Edgewise.Desktop.Platform.Screenshot.Save(Path.Combine(ShotFolder, "render-raw.png"));
+            if (frame == Warmup + Frames - 1 && _shotFolder != null) Edgewise.Desktop.Platform.Screenshot.Save(Path.Combine(_shotFolder, "render-raw.png"));
             Raylib.EndDrawing();
             if (frame >= Warmup) stats.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Authoring.Meshes;
 using Edgewise.Desktop.Loop;
 using Edgewise.Desktop.Rendering;
 using Edgewise.Engine.Mathematics;
@@ -30,8 +31,8 @@ internal static partial class RenderBench
     public const int Texts = 20;
     public const float TrackLength = 200f;
 
-    private static string? ShotFolder;
-    private static RenderProfile? Profile;
+    private static string? _shotFolder;
+    private static RenderProfile? _profile;
 
     public static int Run(string[] args)
     {
@@ -42,10 +43,10 @@ internal static partial class RenderBench
         }
         // "--shots DIR" saves the last frame of each half, to look at.
         int shots = Array.IndexOf(args, "--shots");
-        ShotFolder = shots >= 0 && shots + 1 < args.Length ? args[shots + 1] : null;
+        _shotFolder = shots >= 0 && shots + 1 < args.Length ? args[shots + 1] : null;
         // "--profile" prints where the renderer's frame goes; "--profile-finish" waits for the GPU in each section.
         bool finish = Array.IndexOf(args, "--profile-finish") >= 0;
-        Profile = finish || Array.IndexOf(args, "--profile") >= 0 ? new RenderProfile { Finish = finish } : null;
+        _profile = finish || Array.IndexOf(args, "--profile") >= 0 ? new RenderProfile { Finish = finish } : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Edgewise render bench");
         Raylib.SetTargetFPS(0);

@@ -1,3 +1,5 @@
+using Edgewise.Content.Authoring;
+using Edgewise.Content.Fever;
 using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
 using Edgewise.Content.Traps;
@@ -21,11 +23,38 @@ switch (command)
         foreach (var path in MoneyBlockTemplates.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in CardSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "fever":
+        foreach (var path in PraiseSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in FeverContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "sliceables":
+        foreach (var path in SliceableModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in SliceableContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "sliced-objects":
+        try
+        {
+            var generator = SlicedObjectGenerator.FromRecord(contentRoot, SliceableContent.GeneratorPath);
+            foreach (var path in generator.Generate()) Console.WriteLine("wrote " + path);
+        }
+        catch (GeneratorProblem e)
+        {
+            Console.Error.WriteLine("sliced-objects: " + e.Message);
+            return 1;
+        }
+        return 0;
+    case "obstacles":
+        foreach (var path in ObstacleContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
-        Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
-        Console.WriteLine("  finish   the money bars (five rising colours, whole and cut), the finish line, the pillow, the bar templates, the knife card and coin pictures");
-        Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
+        Console.WriteLine("  traps           the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  finish          the money bars (five rising colours, whole and cut), the finish line, the pillow, the bar templates, the knife card and coin pictures");
+        Console.WriteLine("  fever           the praise pictures, the praise settings and objects, and the fever gauge with its flame");
+        Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
+        Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");
+        Console.WriteLine("  obstacles       tuned obstacle templates, the obstacle catalogue and the level scenes' obstacle sets");
         return command == "help" ? 0 : 2;
 }
 

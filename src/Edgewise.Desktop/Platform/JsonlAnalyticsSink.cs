@@ -9,7 +9,7 @@ namespace Edgewise.Desktop.Platform;
 public sealed class JsonlAnalyticsSink : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
-    private bool reportedFailure;
+    private bool _reportedFailure;
 
     public JsonlAnalyticsSink(string dataDirectory) => FilePath = Path.Combine(dataDirectory, FileName);
 
@@ -25,8 +25,8 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSink
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics never stop the game; say so once rather than on every event.
-            if (reportedFailure) return;
-            reportedFailure = true;
+            if (_reportedFailure) return;
+            _reportedFailure = true;
             Console.Error.WriteLine($"analytics: cannot write {FilePath} ({e.Message}); events are dropped");
         }
     }

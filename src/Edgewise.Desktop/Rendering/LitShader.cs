@@ -1,3 +1,4 @@
+using Edgewise.Engine.Scenes;
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Raylib_cs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
@@ -284,14 +285,6 @@ public sealed unsafe partial class SceneRenderer
             _texts.Remove(t);
         }
         _staleTexts.Clear();
-    }
-
-    /// <summary>Centre of an interface element in window pixels, when the object is one.</summary>
-    public Vector2? ScreenCentreOf(SceneObject obj)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect == null || rect.Canvas == null) return null;
-        return Screen.ToWindow(rect.ScreenCenter);
     }
 
     private void DisposeInterface()

@@ -1,11 +1,11 @@
+using Edgewise.Engine.Scenes;
 using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Rendering;
-using Edgewise.Engine.Splines;
 using Raylib_cs;
 using EngineMaterial = Edgewise.Engine.Rendering.Material;
 using EngineMesh = Edgewise.Engine.Rendering.Mesh;
-using EngineTexture = Edgewise.Engine.Interface.Sprite;
+using EngineTexture = Edgewise.Engine.Assets.Sprite;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Edgewise.Desktop.Rendering;
@@ -53,7 +53,7 @@ public sealed unsafe partial class SceneRenderer
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            var mesh = r.mesh ?? TrackMeshOf(r);
+            var mesh = r.mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var material = FirstMaterial(r);
             if (material.color.a < 0.999f) { _blended.Add(r); continue; }
@@ -100,7 +100,7 @@ public sealed unsafe partial class SceneRenderer
                 var r = _blended[i];
                 var material = FirstMaterial(r);
                 if (r is SkinnedMeshRenderer s) DrawSingle(DeformedGpu(s, s.sharedMesh!), material, r.LocalToWorld);
-                else if (r is MeshRenderer m && (m.mesh ?? TrackMeshOf(m)) is { } mesh) DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
+                else if (r is MeshRenderer m && m.mesh is { } mesh) DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -195,9 +195,6 @@ public sealed unsafe partial class SceneRenderer
         var mats = r.DrawMaterials;
         return mats.Length > 0 && mats[0] != null ? mats[0] : Plain;
     }
-
-    /// <summary>A mesh renderer without a mesh on a tiled track draws the track the tiler built.</summary>
-    private static EngineMesh? TrackMeshOf(MeshRenderer r) => r.GetComponent<SplineMeshTiler>()?.GeneratedMesh;
 
     private GpuMesh DeformedGpu(SkinnedMeshRenderer r, EngineMesh mesh)
     {
@@ -306,15 +303,25 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
+        LoadWorldMatrices();
+        Rlgl.EnableDepthTest();
+        // The view mirrors the world once (left-handed to right-handed), so the engine's front faces are the
+        // ones OpenGL calls back faces: cull the other side.
+        Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>
+    /// Loads the camera's projection and view (set by <see cref="Begin3D"/>) into raylib's matrices; the one place
+    /// they are written, also after a texture pass replaced them.
+    /// </summary>
+    private void LoadWorldMatrices()
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
-        Rlgl.EnableDepthTest();
-        // The view mirrors the world once (left-handed to right-handed), so the engine's front faces are the
-        // ones OpenGL calls back faces: cull the other side.
-        Rlgl.SetCullFace(0);
     }
 
     private static void End3D()

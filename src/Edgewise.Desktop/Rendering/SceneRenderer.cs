@@ -14,7 +14,6 @@ namespace Edgewise.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private static readonly RenderSettings DefaultSettings = new();
 
     public SceneRenderer(string? fontPath)
     {
@@ -56,7 +55,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Height = Raylib.GetScreenHeight();
         Profile?.Begin();
         Gpu.BeginFrame();
-        var settings = runtime.Scenes.ActiveScene.RenderSettings as RenderSettings ?? DefaultSettings;
+        var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);
         DrawWorld(runtime, settings);

@@ -173,7 +173,7 @@ internal sealed partial class BuildContext
             if (e.TryGetProperty("type", out var typeName) && !FieldCatalog.Of(type).ContainsKey("type"))
             {
                 if (typeName.ValueKind != JsonValueKind.String) throw loc.Error("\"type\" must be a type name");
-                try { concrete = TypeRegistry.Resolve(typeName.GetString()!, type); }
+                try { concrete = Loader.Types.Resolve(typeName.GetString()!, type); }
                 catch (ContentProblem p) { throw loc.Error(p.Message); }
             }
             if (typeof(Template).IsAssignableFrom(concrete)) throw Found(loc, "an asset reference", e);

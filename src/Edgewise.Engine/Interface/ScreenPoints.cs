@@ -14,8 +14,20 @@ public static class ScreenPoints
     public static Vector2 ScreenCenterOf(SceneObject obj)
     {
         var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{obj.Transform.Path}\" has no interface rectangle");
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.InterfaceSystem?.LayoutAll();
+        obj.Runtime.InterfaceSystem.LayoutAll();
         rect.EnsureLayout();
-        return Screen.ToWindow(rect.ScreenCenter);
+        return WindowCenter(rect);
     }
+
+    /// <summary>
+    /// The centre of <paramref name="obj"/>'s rectangle in window pixels as the last layout placed it, or null
+    /// when the object is not an element of a canvas. Lays nothing out, so a host may ask every frame.
+    /// </summary>
+    public static Vector2? LaidOutCenterOf(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>();
+        return rect == null || rect.Canvas == null ? null : WindowCenter(rect);
+    }
+
+    private static Vector2 WindowCenter(RectTransform rect) => rect.Runtime.Display.ToWindow(rect.ScreenCenter);
 }

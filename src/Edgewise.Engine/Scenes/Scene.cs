@@ -21,8 +21,8 @@ public sealed class Scene
     /// <summary>True while the scene's objects take part in frames.</summary>
     public bool IsLive { get; internal set; }
 
-    /// <summary>Scene-wide render settings (fog, light, sky), read by the renderer.</summary>
-    public object? RenderSettings { get; set; }
+    /// <summary>Scene-wide render settings (fog, light, sky), read by the renderer; the defaults unless the scene file sets them.</summary>
+    public RenderSettings RenderSettings { get; internal set; } = new();
 
     public int RootCount => _roots.Count;
     public SceneObject GetRoot(int index) => _roots[index];

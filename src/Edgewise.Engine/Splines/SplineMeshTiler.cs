@@ -18,7 +18,9 @@ namespace Edgewise.Engine.Splines;
 /// </para>
 /// <para>
 /// The generated mesh and the collider objects are in the spline object's local space (the colliders are
-/// children of it), so a renderer draws the mesh with the spline object's transform.
+/// children of it), so a renderer draws the mesh with the spline object's transform. A <see cref="MeshRenderer"/>
+/// on the same object that has no mesh of its own is handed the generated one when the tiler builds, so the
+/// renderer draws it like any other mesh.
 /// </para>
 /// It builds when it wakes and again, at once, each time the spline changes (a node appended).
 /// </summary>
@@ -146,7 +148,15 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
 
         if (generateColliders) LayColliders(length, tileBounds);
         else SetActiveColliders(0);
+        HandMeshToRenderer();
         MeshChanged.Invoke();
+    }
+
+    private void HandMeshToRenderer()
+    {
+        if (SceneObject == null) return;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null && renderer.mesh == null) renderer.mesh = _generated;
     }
 
     private void LayColliders(float length, Bounds tileBounds)

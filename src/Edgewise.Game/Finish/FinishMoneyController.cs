@@ -13,7 +13,9 @@ namespace Edgewise.Game.Finish;
 public sealed class FinishMoneyController : Component, IContentLoaded
 {
     /// <summary>Money blocks in the zone.</summary>
+#pragma warning disable IDE1006 // the game's design names this constant
     public const int finishMoneyNumber = 50;
+#pragma warning restore IDE1006
 
     /// <summary>Blocks in a row that share one template.</summary>
     public const int BlocksPerTemplate = 10;

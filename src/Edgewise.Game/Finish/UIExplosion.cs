@@ -28,7 +28,7 @@ public sealed class UIExplosion : Component
     protected override void Update()
     {
         // A tester's key, honoured only when the program was started with its debug controls on.
-        var runtime = EngineRuntime.Current;
+        var runtime = Runtime;
         if (runtime.Options.DebugControls && runtime.Input.GetKeyDown(Key.G)) Explose();
     }
 

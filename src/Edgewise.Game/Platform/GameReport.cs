@@ -18,6 +18,8 @@ public static class GameReport
         var progress = SaveLoadManager.data;
         report["level"] = progress.currentLevel;
         report["coins"] = progress.currency;
+        report["objectsCut"] = SliceController.objectsCut;
+        report["fevers"] = FeverController.fevers;
         // The knife's track distance in world units, when a level with a knife is loaded.
         if (EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.FindComponent<Slicer>() is { mover: { } mover })
             report["knifeDistance"] = mover.distancePosition;

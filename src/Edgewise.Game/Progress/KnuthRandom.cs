@@ -10,9 +10,11 @@ public sealed class KnuthRandom
     private const int MBIG = int.MaxValue;
     private const int MSEED = 161803398;
 
+#pragma warning disable IDE1006 // the generator's table keeps the name its written algorithm uses
     private readonly int[] state = new int[56];
-    private int first;
-    private int second;
+#pragma warning restore IDE1006
+    private int _first;
+    private int _second;
 
     public KnuthRandom(int seed)
     {
@@ -36,19 +38,19 @@ public sealed class KnuthRandom
                 if (state[i] < 0) state[i] += MBIG;
             }
         }
-        first = 0;
-        second = 21;
+        _first = 0;
+        _second = 21;
     }
 
     /// <summary>One raw sample in [0, 2147483647).</summary>
     public int NextRaw()
     {
-        if (++first >= 56) first = 1;
-        if (++second >= 56) second = 1;
-        int r = unchecked(state[first] - state[second]);
+        if (++_first >= 56) _first = 1;
+        if (++_second >= 56) _second = 1;
+        int r = unchecked(state[_first] - state[_second]);
         if (r == MBIG) r--;
         if (r < 0) r += MBIG;
-        state[first] = r;
+        state[_first] = r;
         return r;
     }
 

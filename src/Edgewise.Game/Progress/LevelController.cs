@@ -70,20 +70,25 @@ public sealed class LevelController : Component, IContentLoaded
         GlobalEventController.LevelStart();
     }
 
-    /// <summary>Adds coins: the label counts up, the record is stored, listeners hear of it.</summary>
+    /// <summary>Adds coins: the label counts up, the record is stored, listeners hear of it. The total stops at the largest saved number.</summary>
     public void AddCurrency(int change)
     {
         if (change < 0) throw new ArgumentException("change must be >= 0");
         var record = SaveLoadManager.data;
-        currencyLabel.SetValue(record.currency + change, false);
-        record.currency += change;
+        int total = SavedNumbers.AddCoins(record.currency, change);
+        currencyLabel.SetValue(total, false);
+        record.currency = total;
         SaveLoadManager.SaveGeneralData(record);
         OnChangeCurrency.Invoke();
     }
 
-    /// <summary>Spends coins if there are enough (spending all of them is fine); false changes nothing.</summary>
+    /// <summary>
+    /// Spends coins if there are enough (spending all of them is fine); false changes nothing. A negative
+    /// amount would pay coins in, so it is refused like a negative <see cref="AddCurrency"/>.
+    /// </summary>
     public bool SpendCurrency(int change)
     {
+        if (change < 0) throw new ArgumentException("change must be >= 0");
         var record = SaveLoadManager.data;
         if (record.currency < change) return false;
         currencyLabel.SetValue(record.currency - change, false);

@@ -5,7 +5,9 @@ namespace Edgewise.Game.Progress;
 /// <summary>One saved record and the file it lives in.</summary>
 public sealed class SaveLoadInfo<T> where T : struct, IInitializable<T>
 {
+#pragma warning disable IDE1006 // the game's design names this constant
     public const string fileName = "Saved Progress Data";
+#pragma warning restore IDE1006
 
     /// <summary>The record in memory.</summary>
     public T data;

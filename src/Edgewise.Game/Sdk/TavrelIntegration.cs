@@ -14,23 +14,23 @@ namespace Edgewise.Game.Sdk;
 /// </summary>
 public sealed class TavrelIntegration : Component
 {
-    private static TavrelIntegration? instance;
+    private static TavrelIntegration? _instance;
 
     // Frame times of the level being measured, in seconds; grows by doubling, so steady play allocates nothing.
     // Room for about 18 minutes at 60 FPS, so a level never grows the buffer inside a frame.
-    private float[] frameTimes = new float[1 << 16];
-    private int frameCount;
-    private bool measuring;
-    private float sessionStart;
-    private float levelStart;
-    private float lastAdTime = -1f;
-    private readonly List<KeyValuePair<string, object>> parameters = new(12);
+    private float[] _frameTimes = new float[1 << 16];
+    private int _frameCount;
+    private bool _measuring;
+    private float _sessionStart;
+    private float _levelStart;
+    private float _lastAdTime = -1f;
+    private readonly List<KeyValuePair<string, object>> _parameters = new(12);
 
     /// <summary>The integration object, or null before it was created (or once it is gone).</summary>
-    public static TavrelIntegration? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+    public static TavrelIntegration? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     /// <summary>True while a level's frame rate is being measured.</summary>
-    public bool IsMeasuringFps => measuring;
+    public bool IsMeasuringFps => _measuring;
 
     /// <summary>Makes the integration object if there is none yet; returns the one there is.</summary>
     public static TavrelIntegration CreateInstance()
@@ -41,49 +41,49 @@ public sealed class TavrelIntegration : Component
     }
 
     [StaticReset]
-    internal static void ResetStatic() => instance = null;
+    internal static void ResetStatic() => _instance = null;
 
     protected override void Awake()
     {
-        if (Instance != null && instance != this)
+        if (Instance != null && _instance != this)
         {
             // A second one (say, a scene that carries its own) gives way to the first.
             SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = this;
+        _instance = this;
         SceneObject.KeepAcrossSceneLoads();
-        sessionStart = Time.UnscaledElapsed;
+        _sessionStart = Time.UnscaledElapsed;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (_instance == this) _instance = null;
     }
 
     protected override void Update()
     {
-        if (!measuring) return;
+        if (!_measuring) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
-        if (frameCount == frameTimes.Length) Array.Resize(ref frameTimes, frameTimes.Length * 2);
-        frameTimes[frameCount++] = dt;
+        if (_frameCount == _frameTimes.Length) Array.Resize(ref _frameTimes, _frameTimes.Length * 2);
+        _frameTimes[_frameCount++] = dt;
     }
 
     /// <summary>Notes that an advert was shown now; "ad_time" counts from here.</summary>
-    public void NoteAdShown() => lastAdTime = Time.UnscaledElapsed;
+    public void NoteAdShown() => _lastAdTime = Time.UnscaledElapsed;
 
     /// <summary>Sends "level_start"; with <paramref name="measureFPS"/> the frame-rate measurement begins afresh.</summary>
     public void RaiseLevelStartEvent(string level_id, bool measureFPS, string skin, string gameType)
     {
         float now = Time.UnscaledElapsed;
-        levelStart = now;
-        measuring = measureFPS;
-        frameCount = 0;
+        _levelStart = now;
+        _measuring = measureFPS;
+        _frameCount = 0;
 
-        parameters.Clear();
+        _parameters.Clear();
         Add("level_id", level_id);
-        Add("time", WholeSeconds(now - sessionStart));
+        Add("time", WholeSeconds(now - _sessionStart));
         Add("ad_time", AdTime(now));
         if (!string.IsNullOrEmpty(skin)) Add("skin", skin);
         if (!string.IsNullOrEmpty(gameType)) Add("type", gameType);
@@ -94,22 +94,22 @@ public sealed class TavrelIntegration : Component
     public void RaiseLevelFinishedEvent(string level_id, LevelFinishedResult result, string reason, string enemy, string gameType)
     {
         float now = Time.UnscaledElapsed;
-        parameters.Clear();
+        _parameters.Clear();
         Add("level_id", level_id);
         Add("result", ResultName(result));
-        Add("time", WholeSeconds(now - levelStart));
+        Add("time", WholeSeconds(now - _levelStart));
         Add("ad_time", AdTime(now));
         if (!string.IsNullOrEmpty(reason)) Add("reason", reason);
         if (!string.IsNullOrEmpty(enemy)) Add("enemy", enemy);
         if (!string.IsNullOrEmpty(gameType)) Add("type", gameType);
-        if (measuring && frameCount > 0)
+        if (_measuring && _frameCount > 0)
         {
             Add("fps_avg", FpsAverage());
             Add("fps_perc_1", FpsPercentile(0.01));
             Add("fps_perc_5", FpsPercentile(0.05));
         }
-        measuring = false;
-        frameCount = 0;
+        _measuring = false;
+        _frameCount = 0;
         Send("level_end");
     }
 
@@ -117,8 +117,8 @@ public sealed class TavrelIntegration : Component
     internal float FpsAverage()
     {
         double total = 0;
-        for (int i = 0; i < frameCount; i++) total += frameTimes[i];
-        return Round1(total > 0 ? frameCount / total : 0);
+        for (int i = 0; i < _frameCount; i++) total += _frameTimes[i];
+        return Round1(total > 0 ? _frameCount / total : 0);
     }
 
     /// <summary>
@@ -127,12 +127,12 @@ public sealed class TavrelIntegration : Component
     /// </summary>
     internal float FpsPercentile(double share)
     {
-        if (frameCount == 0) return 0f;
-        var sorted = frameTimes.AsSpan(0, frameCount).ToArray();
+        if (_frameCount == 0) return 0f;
+        var sorted = _frameTimes.AsSpan(0, _frameCount).ToArray();
         Array.Sort(sorted);
         // Longest frames sit at the end; the rank counts from the slowest one.
-        int rank = Math.Clamp((int)Math.Ceiling(share * frameCount - 1e-6), 1, frameCount);
-        return Round1(1.0 / sorted[frameCount - rank]);
+        int rank = Math.Clamp((int)Math.Ceiling(share * _frameCount - 1e-6), 1, _frameCount);
+        return Round1(1.0 / sorted[_frameCount - rank]);
     }
 
     internal static string ResultName(LevelFinishedResult result) => result switch
@@ -143,16 +143,16 @@ public sealed class TavrelIntegration : Component
         _ => ((int)result).ToString(CultureInfo.InvariantCulture),
     };
 
-    private int AdTime(float now) => WholeSeconds(now - (lastAdTime < 0f ? sessionStart : lastAdTime));
+    private int AdTime(float now) => WholeSeconds(now - (_lastAdTime < 0f ? _sessionStart : _lastAdTime));
 
     private static int WholeSeconds(float seconds) => seconds <= 0f ? 0 : (int)seconds;
 
     private static float Round1(double value) => (float)Math.Round(value, 1, MidpointRounding.ToEven);
 
-    private void Add(string name, object value) => parameters.Add(new KeyValuePair<string, object>(name, value));
+    private void Add(string name, object value) => _parameters.Add(new KeyValuePair<string, object>(name, value));
 
     private void Send(string eventName)
     {
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.GetSystem<AnalyticsService>().Send(eventName, parameters);
+        if (EngineRuntime.HasCurrent) EngineRuntime.Current.GetSystem<AnalyticsService>().Send(eventName, _parameters);
     }
 }

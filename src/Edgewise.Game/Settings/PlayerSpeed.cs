@@ -1,3 +1,4 @@
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Curves;
 
 namespace Edgewise.Game.Settings;
@@ -6,7 +7,7 @@ namespace Edgewise.Game.Settings;
 /// The knife's tuning: how fast it runs while held, how much tougher objects slow it, fever, and how it
 /// coasts through the money zone after the finish line. Speeds in world units per second.
 /// </summary>
-public sealed class PlayerSpeed
+public sealed class PlayerSpeed : IContentLoaded
 {
     public float standartSpeed;
     public float minSpeed;
@@ -40,6 +41,13 @@ public sealed class PlayerSpeed
 
     /// <summary>Maps the knife's effective progress through the money zone to a speed factor.</summary>
     public AnimationCurve finishSpeedFunction = AnimationCurve.Constant(1f);
+
+    public void OnContentLoaded()
+    {
+        // A gauge that does not drain in fever would start fever again every frame and never end it.
+        if (!(feverActiveFall > 0f)) throw new ContentProblem("feverActiveFall must be above 0");
+        if (!(feverFall >= 0f)) throw new ContentProblem("feverFall must not be negative");
+    }
 
     /// <summary>
     /// The money-zone speed factor, 0..1, for a knife of <paramref name="sharpness"/> at

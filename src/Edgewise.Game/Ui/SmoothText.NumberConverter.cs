@@ -8,7 +8,9 @@ public sealed partial class SmoothText
     public static class NumberConverter
     {
         /// <summary>The suffix by thousands: none, k, M, G.</summary>
+#pragma warning disable IDE1006 // the game's design names this constant
         public const string prefixes = " kMG";
+#pragma warning restore IDE1006
 
         private static readonly float[] Powers = { 1f, 10f, 100f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f };
 

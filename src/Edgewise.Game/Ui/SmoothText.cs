@@ -30,9 +30,9 @@ public sealed partial class SmoothText : Component, IContentLoaded
     internal List<float> changePerSecond = new();
     internal int formatLength;
 
-    private long[] shownKeys = Array.Empty<long>();
-    private object[] itemTexts = Array.Empty<object>();
-    private bool textBuilt;
+    private long[] _shownKeys = Array.Empty<long>();
+    private object[] _itemTexts = Array.Empty<object>();
+    private bool _textBuilt;
 
     /// <summary>The text the label shows now.</summary>
     public string Shown { get; private set; } = "";
@@ -53,9 +53,9 @@ public sealed partial class SmoothText : Component, IContentLoaded
         currentValue = new List<float>(new float[formatLength]);
         targetValue = new List<float>(new float[formatLength]);
         changePerSecond = new List<float>(new float[formatLength]);
-        shownKeys = new long[formatLength];
-        itemTexts = new object[formatLength];
-        textBuilt = false;
+        _shownKeys = new long[formatLength];
+        _itemTexts = new object[formatLength];
+        _textBuilt = false;
     }
 
     /// <summary>Sets the first value: at once with <paramref name="hardset"/>, else counting to it. Ignored while the label is inactive or disabled.</summary>
@@ -114,18 +114,18 @@ public sealed partial class SmoothText : Component, IContentLoaded
 
     private void RefreshText()
     {
-        bool changed = !textBuilt;
+        bool changed = !_textBuilt;
         for (int i = 0; i < formatLength; i++)
         {
             long key = needNumberConvert ? NumberConverter.TextKey(currentValue[i]) : RoundHalfEven(currentValue[i]);
-            if (key != shownKeys[i] || !textBuilt)
+            if (key != _shownKeys[i] || !_textBuilt)
             {
-                shownKeys[i] = key;
+                _shownKeys[i] = key;
                 changed = true;
             }
         }
         if (!changed) return;
-        textBuilt = true;
+        _textBuilt = true;
         Show(BuildText());
     }
 
@@ -133,8 +133,8 @@ public sealed partial class SmoothText : Component, IContentLoaded
     {
         TextBuilds++;
         if (string.IsNullOrEmpty(textTemplate)) return ItemText(currentValue[0]);
-        for (int i = 0; i < formatLength; i++) itemTexts[i] = ItemText(currentValue[i]);
-        return string.Format(CultureInfo.InvariantCulture, textTemplate, itemTexts);
+        for (int i = 0; i < formatLength; i++) _itemTexts[i] = ItemText(currentValue[i]);
+        return string.Format(CultureInfo.InvariantCulture, textTemplate, _itemTexts);
     }
 
     private string ItemText(float value) => needNumberConvert ? NumberConverter.Convert(value) : Whole(value);

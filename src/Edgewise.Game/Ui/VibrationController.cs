@@ -1,4 +1,3 @@
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Timing;
@@ -26,7 +25,7 @@ public sealed class VibrationController : Component
     // The player's setting holds from the first frame: a player who turned vibration off gets no ticks.
     protected override void Start()
     {
-        EngineRuntime.Current.GetSystem<HapticsService>().SetActive(SaveLoadManager.data.vibration);
+        Runtime.GetSystem<HapticsService>().SetActive(SaveLoadManager.data.vibration);
     }
 
     protected override void Update()
@@ -40,7 +39,7 @@ public sealed class VibrationController : Component
         var record = SaveLoadManager.data;
         record.vibration = !record.vibration;
         SaveLoadManager.SaveGeneralData(record);
-        EngineRuntime.Current.GetSystem<HapticsService>().SetActive(record.vibration);
+        Runtime.GetSystem<HapticsService>().SetActive(record.vibration);
     }
 
     /// <summary>A tick, but only if more than the cool-down has passed since the last one.</summary>
@@ -49,7 +48,7 @@ public sealed class VibrationController : Component
         if (vibrationCooldown < currentCooldownTimer)
         {
             currentCooldownTimer = 0f;
-            EngineRuntime.Current.GetSystem<HapticsService>().PlaySelection();
+            Runtime.GetSystem<HapticsService>().PlaySelection();
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class ContentTests : EngineTestBase
         Assert.Equal(6.5f, holder.tuning!.speed);
         Assert.Equal(TestMode.Fast, holder.tuning.mode);
         Assert.Equal(3f, holder.tuning.range.max);
-        Assert.Equal(12f, ((RenderSettings)Host.Scene.RenderSettings!).fogStartDistance);
+        Assert.Equal(12f, Host.Scene.RenderSettings.fogStartDistance);
 
         holder.onFire.Invoke();
         Assert.Equal(new[] { "hello", "ping" }, inner.marks);
@@ -90,6 +90,8 @@ public sealed class ContentTests : EngineTestBase
             "bad/ref.scene.json: object \"A\": field \"Holder.target\": no object at \"Ghost\"" },
         { "method.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Recorder\" }, { \"type\": \"Holder\", \"onFire\": [ { \"target\": \"A\", \"component\": \"Recorder\", \"method\": \"Fly\" } ] } ] } ] }",
             "bad/method.scene.json: object \"A\": field \"Holder.onFire[0]\": Recorder has no public method \"Fly\"" },
+        { "argument.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Recorder\" }, { \"type\": \"Holder\", \"onFire\": [ { \"target\": \"A\", \"component\": \"Recorder\", \"method\": \"TakeValue\", \"arg\": \"fast\" } ] } ] } ] }",
+            "bad/argument.scene.json: object \"A\": field \"Holder.onFire[0].arg\": listener Recorder.TakeValue cannot take this argument: expected a number, found \"fast\"" },
         { "escape.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Holder\", \"tuning\": { \"asset\": \"../../secret.json\" } } ] } ] }",
             "bad/escape.scene.json: object \"A\": field \"Holder.tuning\": asset path \"../../secret.json\" leaves content/" },
         { "nested.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Holder\", \"tuning\": { \"speed\": true } } ] } ] } ] }",

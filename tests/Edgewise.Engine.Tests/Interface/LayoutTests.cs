@@ -205,4 +205,19 @@ public sealed class LayoutTests : EngineTestBase
         Box(canvas, "Box", new Vector2(200, 1800), new Vector2(100, 100));
         Assert.Equal(new Vector2(100, 60), Host.ScreenCenterOf("Canvas/Box"));
     }
+
+    [Fact]
+    public void The_laid_out_centre_a_host_reads_every_frame_matches_the_tap_point_and_is_null_off_a_canvas()
+    {
+        Screen.SetSize(540, 960);
+        var canvas = Canvas();
+        var box = Box(canvas, "Box", new Vector2(200, 1800), new Vector2(100, 100));
+        Host.Step();
+        Assert.Equal(Host.ScreenCenterOf("Canvas/Box"), ScreenPoints.LaidOutCenterOf(box.SceneObject));
+
+        var loose = Edgewise.Engine.Scenes.SceneObject.Create("Loose");
+        Assert.Null(ScreenPoints.LaidOutCenterOf(loose));
+        loose.AddComponent<RectTransform>();
+        Assert.Null(ScreenPoints.LaidOutCenterOf(loose));
+    }
 }

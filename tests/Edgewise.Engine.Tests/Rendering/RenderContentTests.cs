@@ -1,6 +1,7 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
 using Xunit;
 
 namespace Edgewise.Engine.Tests.Rendering;
@@ -93,6 +94,6 @@ public sealed class RenderContentTests : EngineTestBase
         Assert.Equal(20f, RenderSettings.Current.fogStartDistance);
         Assert.Equal(60f, RenderSettings.Current.fogEndDistance);
         RenderSettings.Current.fogEndDistance += 5f;
-        Assert.Equal(65f, ((RenderSettings)Host.Scene.RenderSettings!).fogEndDistance);
+        Assert.Equal(65f, Host.Scene.RenderSettings.fogEndDistance);
     }
 }

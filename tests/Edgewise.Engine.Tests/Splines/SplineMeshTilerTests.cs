@@ -180,6 +180,48 @@ public sealed class SplineMeshTilerTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData("renderer listed after the tiler", false)]
+    [InlineData("renderer listed before the tiler", true)]
+    public void An_empty_renderer_on_the_track_is_handed_the_tilers_mesh_and_keeps_it_across_rebuilds(string why, bool rendererFirst)
+    {
+        var dir = Path.Combine(ContentRoot, "kit");
+        Directory.CreateDirectory(dir);
+        const string tiler = "{ \"type\": \"SplineMeshTiler\" }";
+        const string renderer = "{ \"type\": \"MeshRenderer\" }";
+        File.WriteAllText(Path.Combine(dir, "drawn.scene.json"), """
+            { "objects": [ { "name": "Track", "components": [
+            """ + (rendererFirst ? renderer + ", " + tiler : tiler + ", " + renderer) + """
+                , { "type": "Spline", "nodes": [
+                  { "position": [0, 0, 0], "direction": [0, 0, 5] },
+                  { "position": [0, 0, 40], "direction": [4, 0, 45] } ] } ] } ] }
+            """);
+        Host.LoadSceneFile("kit/drawn.scene.json");
+        var built = Host.Get<SplineMeshTiler>("Track");
+        var drawn = Host.Get<MeshRenderer>("Track");
+        Assert.True(ReferenceEquals(built.GeneratedMesh, drawn.mesh), why);
+        Assert.True(drawn.mesh!.VertexCount > 0, why);
+
+        var spline = Host.Get<Spline>("Track");
+        var last = spline.LastNode;
+        spline.AddNode(new SplineNode(last.position + new Vector3(0, 0, 30), last.position + new Vector3(0, 0, 31)));
+        Assert.Same(built.GeneratedMesh, drawn.mesh);
+        Assert.Equal(built.Bounds.max.Z, drawn.LocalBounds.max.Z, 4);
+    }
+
+    [Fact]
+    public void A_renderer_that_has_its_own_mesh_keeps_it_when_the_tiler_builds()
+    {
+        var spline = SplineTests.Straight();
+        var own = Strip(0.5f, -0.2f);
+        var renderer = spline.SceneObject.AddComponent<MeshRenderer>();
+        renderer.mesh = own;
+        var tiler = Tile(spline);
+        tiler.Rebuild();
+        Assert.Same(own, renderer.mesh);
+        Assert.NotSame(own, tiler.GeneratedMesh);
+    }
+
+    [Theory]
     [InlineData("{ \"type\": \"SplineMeshTiler\" }", "field \"SplineMeshTiler\": needs a Spline")]
     [InlineData("{ \"type\": \"Spline\" }, { \"type\": \"SplineMeshTiler\", \"tileLength\": -1 }", "field \"SplineMeshTiler\": tileLength must be")]
     public void A_tiler_that_cannot_work_fails_the_load(string components, string problem)

@@ -9,14 +9,14 @@ namespace Edgewise.Game.Tests.Progress;
 /// <summary>The game's own content, started the way the window starts it.</summary>
 public sealed class GameContentTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "edgewise-content-" + Guid.NewGuid().ToString("N"));
-    private HeadlessHost host;
-    private InMemoryAnalyticsSink analytics = new();
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "edgewise-content-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost _host;
+    private InMemoryAnalyticsSink _analytics = new();
 
     public GameContentTests()
     {
-        Directory.CreateDirectory(dataDir);
-        host = NewHost();
+        Directory.CreateDirectory(_dataDir);
+        _host = NewHost();
     }
 
     private static string RepoContent()
@@ -28,9 +28,9 @@ public sealed class GameContentTests : IDisposable
 
     private HeadlessHost NewHost()
     {
-        var h = new HeadlessHost(RepoContent(), dataDir, setup: GameSetup.WithGame);
-        analytics = new InMemoryAnalyticsSink();
-        h.Runtime.GetSystem<AnalyticsService>().Sink = analytics;
+        var h = new HeadlessHost(RepoContent(), _dataDir, setup: GameSetup.WithGame);
+        _analytics = new InMemoryAnalyticsSink();
+        h.Runtime.GetSystem<AnalyticsService>().Sink = _analytics;
         return h;
     }
 
@@ -41,40 +41,40 @@ public sealed class GameContentTests : IDisposable
         record.currentLevel = 2;
         record.currency = 1234;
         SaveLoadManager.SaveGeneralData(record);
-        host.Dispose();
-        host = NewHost(); // a fresh start of the app on that file
+        _host.Dispose();
+        _host = NewHost(); // a fresh start of the app on that file
 
-        host.Start(0);
-        host.Step(3);
+        _host.Start(0);
+        _host.Step(3);
 
-        Assert.Equal(SelectFor(2), host.Scene.BuildIndex);
-        Assert.Equal("1.23k", host.Get<Text>("Canvas/CoinPanel/Coins").text);
-        Assert.Equal("Level 2", host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal(SelectFor(2), _host.Scene.BuildIndex);
+        Assert.Equal("1.23k", _host.Get<Text>("Canvas/CoinPanel/Coins").text);
+        Assert.Equal("Level 2", _host.Get<Text>("Canvas/LevelNumber").text);
 
-        host.TapOn("Canvas/Restart");
-        host.Step(2);
+        _host.TapOn("Canvas/Restart");
+        _host.Step(2);
 
-        var end = Assert.Single(analytics.Events);
+        var end = Assert.Single(_analytics.Events);
         Assert.Equal("level_end", end.Name);
         Assert.Equal("manual_restart", end.Get("result"));
         Assert.Equal("2", end.Get("level_id"));
-        Assert.Contains("Level end: 2 Result: manual_restart", host.LogLines);
-        Assert.Equal(SelectFor(2), host.Scene.BuildIndex);
-        Assert.Equal("Level 2", host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Contains("Level end: 2 Result: manual_restart", _host.LogLines);
+        Assert.Equal(SelectFor(2), _host.Scene.BuildIndex);
+        Assert.Equal("Level 2", _host.Get<Text>("Canvas/LevelNumber").text);
     }
 
     [Fact]
     public void Every_scene_of_the_build_loads()
     {
-        for (int i = 0; i < host.Runtime.Scenes.SceneCount; i++) host.Start(i);
+        for (int i = 0; i < _host.Runtime.Scenes.SceneCount; i++) _host.Start(i);
     }
 
     private static int SelectFor(int level) => LevelManager.SelectLevel(level);
 
     public void Dispose()
     {
-        host.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); }
+        _host.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }
 }

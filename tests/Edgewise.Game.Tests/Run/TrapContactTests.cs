@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Edgewise.Game.Tests.Run;
 
-public sealed class TrapContactTests : RunTestBase
+public sealed class TrapContactTests : SliceTestBase
 {
     /// <summary>A trap across the track at <paramref name="z"/>, under a mount, as a level lays them.</summary>
     private static SceneObject Trap(float z, bool breakable)
@@ -22,6 +22,33 @@ public sealed class TrapContactTests : RunTestBase
             o.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 0.3f);
             if (breakable) o.AddComponent<BreakableTrap>().maxForce = 50f;
         }, parent: mount.Transform, position: new Vector3(0, 0.5f, z));
+    }
+
+    /// <summary>
+    /// Loads the run with five short objects in the first six units: cut through one after the other, they fill
+    /// the fixture's gauge (a quarter per object, with a little drain between them) as a player's run would.
+    /// </summary>
+    private Slicer LoadFeverRun(int objects = 5) =>
+        LoadWith(() =>
+        {
+            for (int i = 0; i < objects; i++) Sliceable("Apple" + i, at: 1.5f + i, from: -0.3f, to: 0.3f);
+        });
+
+    [Theory]
+    [InlineData(5, false)] // the gauge fills before the trap: fever carries the knife through
+    [InlineData(3, true)]  // three quarters of a gauge give no fever: the same trap breaks the knife
+    public void The_same_trap_is_passed_in_fever_and_kills_without_it(int objects, bool dies)
+    {
+        var slicer = LoadFeverRun(objects);
+        Trap(9f, breakable: false);
+        slicer.StartMove();
+
+        Host.StepSeconds(1.5f);
+
+        Assert.Equal(dies, slicer.isDead);
+        Assert.Equal(!dies, FeverController.instance!.isFever);
+        if (dies) Assert.InRange(slicer.mover.distancePosition, 8f, 9.5f);
+        else Assert.True(slicer.mover.distancePosition > 20f);
     }
 
     [Fact]
@@ -56,15 +83,18 @@ public sealed class TrapContactTests : RunTestBase
     [Fact]
     public void In_fever_a_breakable_trap_is_knocked_off_its_mount_and_the_knife_passes()
     {
-        var slicer = LoadRun();
-        var trap = Trap(5f, breakable: true);
+        var slicer = LoadFeverRun();
+        var trap = Trap(9f, breakable: true);
         var mount = trap.Transform.Parent!;
-        FeverController.instance!.isFever = true;
+        var fever = FeverController.instance!;
         slicer.StartMove();
 
-        Host.StepSeconds(0.6f);
+        Assert.True(Host.StepUntil(() => fever.isFever, 60), "five objects cut through fill the gauge");
+        Assert.True(slicer.mover.distancePosition < 8f, "fever is on before the trap");
+        Host.StepSeconds(0.3f);
 
         Assert.False(slicer.isDead);
+        Assert.True(fever.isFever);
         Assert.True(slicer.mover.distancePosition > 10f);
         Assert.Null(trap.Transform.Parent);
         Assert.Equal(0, mount.ChildCount);
@@ -76,12 +106,14 @@ public sealed class TrapContactTests : RunTestBase
     [Fact]
     public void In_fever_a_trap_that_cannot_break_lets_the_knife_through_untouched()
     {
-        var slicer = LoadRun();
-        var trap = Trap(5f, breakable: false);
-        FeverController.instance!.isFever = true;
+        var slicer = LoadFeverRun();
+        var trap = Trap(9f, breakable: false);
+        var fever = FeverController.instance!;
         slicer.StartMove();
 
-        Host.StepSeconds(0.6f);
+        Assert.True(Host.StepUntil(() => fever.isFever, 60), "five objects cut through fill the gauge");
+        Assert.True(slicer.mover.distancePosition < 8f, "fever is on before the trap");
+        Host.StepSeconds(0.3f);
 
         Assert.False(slicer.isDead);
         Assert.True(slicer.mover.distancePosition > 10f);

@@ -64,6 +64,31 @@ internal sealed class MeshBuilder
         for (int i = 1; i + 1 < points.Count; i++) Wind(start, start + i, start + i + 1, outward);
     }
 
+    /// <summary>
+    /// A grid of rows × columns that shares its vertices, so it shades smoothly across the whole sheet.
+    /// <paramref name="outward"/> says which way the quad between row r and column c faces.
+    /// </summary>
+    public void Grid(Vector3[,] points, Func<int, int, Color> color, Func<int, int, Vector3> outward)
+    {
+        int rows = points.GetLength(0), cols = points.GetLength(1);
+        int start = _vertices.Count;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++) Add(points[r, c], color(r, c));
+        for (int r = 0; r + 1 < rows; r++)
+        {
+            for (int c = 0; c + 1 < cols; c++)
+            {
+                int a = start + r * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                var o = outward(r, c);
+                Wind(a, b, e, o);
+                Wind(a, e, d, o);
+            }
+        }
+    }
+
+    /// <summary>The vertices so far, in the order added.</summary>
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+
     /// <summary>Moves every vertex by <paramref name="offset"/>; used to put a piece's origin at its middle.</summary>
     public void Translate(Vector3 offset)
     {
