@@ -1,4 +1,5 @@
 using System.Globalization;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 
