@@ -74,7 +74,8 @@ public sealed class Slicer : Component, IKnifeHolder
 
     protected override void Start()
     {
-        CheckLevelUpgrade();
+        // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
+        SetKnife(SaveLoadManager.data.currentKnifeTier);
         _startFire = StartFire;
         _endFire = EndFire;
         var fever = FeverController.instance!;
