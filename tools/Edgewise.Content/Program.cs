@@ -1,6 +1,7 @@
 using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
 using Edgewise.Content.Models;
+using Edgewise.Content.Sprites;
 using Edgewise.Content.Traps;
 
 // The content tool: what an editor would do, as commands. Each command rewrites its files from code.
@@ -12,6 +13,11 @@ switch (command)
     case "knives":
         foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in KnifeTemplate.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "shop":
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in ShopSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
     case "traps":
         Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
@@ -42,7 +48,8 @@ switch (command)
         return 0;
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
-        Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
+        Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
+        Console.WriteLine("  shop            the knife pictures (icon, outline, shadow, broken) of every tier and the shop's toggle icons");
         Console.WriteLine("  traps           the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
         Console.WriteLine("  fever           the praise pictures, the praise settings and objects, and the fever gauge with its flame");
         Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");

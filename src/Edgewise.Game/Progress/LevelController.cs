@@ -83,14 +83,20 @@ public sealed class LevelController : Component, IContentLoaded
     /// Spends coins if there are enough (spending all of them is fine); false changes nothing. A negative
     /// amount would pay coins in, so it is refused like a negative <see cref="AddCurrency"/>.
     /// </summary>
-    public bool SpendCurrency(int change)
+    public bool SpendCurrency(int change) => SpendCurrency(change, SaveLoadManager.data);
+
+    /// <summary>
+    /// Spends coins as part of a bigger change: <paramref name="changed"/> is a copy of the record that the caller
+    /// has already changed (a knife bought, a sharpness level added), and it is stored with the coins taken off
+    /// in one store, so the file never holds the coins spent without what they bought. False stores nothing.
+    /// </summary>
+    public bool SpendCurrency(int change, JsonGeneralData changed)
     {
         if (change < 0) throw new ArgumentException("change must be >= 0");
-        var record = SaveLoadManager.data;
-        if (record.currency < change) return false;
-        currencyLabel.SetValue(record.currency - change, false);
-        record.currency -= change;
-        SaveLoadManager.SaveGeneralData(record);
+        if (changed.currency < change) return false;
+        currencyLabel.SetValue(changed.currency - change, false);
+        changed.currency -= change;
+        SaveLoadManager.SaveGeneralData(changed);
         OnChangeCurrency.Invoke();
         return true;
     }

@@ -20,7 +20,7 @@ namespace Edgewise.Game.Run;
 /// the track. Before the finish line the knife runs while held, slowed by what is tougher than it and fast
 /// in fever; after it the knife coasts through the money zone by itself until it is too slow to go on.
 /// </summary>
-public sealed class Slicer : Component
+public sealed class Slicer : Component, IKnifeHolder
 {
     public const string TrapTag = "Trap";
 

@@ -194,6 +194,10 @@ internal static class KnifeTemplate
                 ["name"] = t.Name,
                 ["tier"] = i,
                 ["trailColor"] = Hex(t.Trail.WithAlpha(0.85f)),
+                ["icon"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.IconPath(i) },
+                ["shadow"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.ShadowPath(i) },
+                ["outline"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.OutlinePath(i) },
+                ["broken"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.BrokenPath(i) },
             });
         }
         return new JsonObject { ["haveMaxLevel"] = false, ["data"] = data };
