@@ -83,7 +83,8 @@ public sealed class Slicer : Component, IKnifeHolder
         _fever = FeverController.instance ?? throw NeedsInLevel(nameof(FeverController));
         _tutorial = TutorialAdditionalMessage.instance ?? throw NeedsInLevel(nameof(TutorialAdditionalMessage));
         _reward = RewardController.instance ?? throw NeedsInLevel(nameof(RewardController));
-        CheckLevelUpgrade();
+        // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
+        SetKnife(SaveLoadManager.data.currentKnifeTier);
         _startFire = StartFire;
         _endFire = EndFire;
         _fever.OnFeverStart.AddListener(_startFire);
