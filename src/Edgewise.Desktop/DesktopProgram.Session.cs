@@ -27,6 +27,7 @@ public static partial class DesktopProgram
         private readonly string _dataDir;
         private readonly FileLogSink _fileLog;
         private readonly PointerFeed _pointer = new();
+        private readonly AutoplayBot _bot = new();
         private readonly FocusWatch _focus = new();
         private readonly FrameStats _frameTimes = new();
         private readonly FrameStats _workTimes = new();
@@ -195,7 +196,8 @@ public static partial class DesktopProgram
                 if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
             }
             var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
-            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene);
+            var intent = _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
+            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene, intent);
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);

@@ -1,5 +1,6 @@
 using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
+using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
 using Edgewise.Content.Sprites;
 using Edgewise.Content.Traps;
@@ -22,6 +23,11 @@ switch (command)
     case "traps":
         Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
         foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "finish":
+        Console.WriteLine("wrote " + MoneyBlockModels.Write(contentRoot));
+        foreach (var path in MoneyBlockTemplates.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in CoinSprite.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
     case "fever":
         foreach (var path in PraiseSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
@@ -51,6 +57,7 @@ switch (command)
         Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
         Console.WriteLine("  shop            the knife pictures (icon, outline, shadow, broken) of every tier and the shop's toggle icons");
         Console.WriteLine("  traps           the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  finish          the money bars (five rising colours, whole and cut), the finish line, the pillow, the bar templates, and the claimed coin");
         Console.WriteLine("  fever           the praise pictures, the praise settings and objects, and the fever gauge with its flame");
         Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
         Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");

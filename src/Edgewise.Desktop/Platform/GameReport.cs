@@ -1,4 +1,5 @@
 using Edgewise.Engine.Hosting;
+using Edgewise.Game.Finish;
 using Edgewise.Game.Knives;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
@@ -34,5 +35,13 @@ public static class GameReport
         // The knife's track distance in world units, when a level with a knife is loaded.
         if (EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.FindComponent<Slicer>() is { mover: { } mover })
             report["knifeDistance"] = mover.distancePosition;
+        // How the run ended, when the result screen is up: "win" or "lose", what it pays and whether it was claimed.
+        if (RewardController.instance is { } result && result.hidablePanel != null && result.hidablePanel.ActiveInHierarchy)
+        {
+            report["result"] = result.isLose ? "lose" : "win";
+            report["reward"] = (int)result.currency;
+            report["claimed"] = result.isClamed;
+        }
+        if (FinishChecker.instance is { } finish) report["finishCrossed"] = finish.isCrossFinishLine;
     }
 }

@@ -8,6 +8,7 @@ namespace Edgewise.Engine.Content;
 public sealed class Template
 {
     private readonly ContentLoader _loader;
+    private bool _fitChecked;
 
     internal Template(ContentLoader loader, string path, JsonDocument document)
     {
@@ -34,6 +35,22 @@ public sealed class Template
     /// looking at what a template holds while content loads. A template that does not fit fails here.
     /// </summary>
     public SceneObject BuildDetached() => _loader.BuildDetached(this);
+
+    /// <summary>
+    /// Builds the tree detached once per loaded template, so a file that does not fit fails the load of the
+    /// content that names it. Later calls, and a call from inside the template's own build, do nothing.
+    /// </summary>
+    internal void EnsureFits()
+    {
+        if (_fitChecked) return;
+        _fitChecked = true;
+        try { BuildDetached(); }
+        catch
+        {
+            _fitChecked = false;
+            throw;
+        }
+    }
 
     public override string ToString() => Path;
 }

@@ -200,7 +200,8 @@ internal static class KnifeTemplate
                 ["broken"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.BrokenPath(i) },
             });
         }
-        return new JsonObject { ["haveMaxLevel"] = false, ["data"] = data };
+        // The level gate is what the win screen's knife card fills towards.
+        return new JsonObject { ["haveMaxLevel"] = true, ["data"] = data };
     }
 
     private static JsonObject Key(float time, float x, float y, float z) => new() { ["time"] = time, ["value"] = V(x, y, z) };
