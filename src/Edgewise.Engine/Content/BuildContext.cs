@@ -89,7 +89,7 @@ internal sealed partial class BuildContext
             type = nullable;
         }
 
-        if (type == typeof(GameEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(GameEvent<>)))
+        if (typeof(IBindableEvent).IsAssignableFrom(type) && !type.IsInterface)
         {
             ReadListeners(e, type, loc, holder, existing, set);
             return;
