@@ -26,6 +26,7 @@ public static partial class DesktopProgram
         private readonly string _dataDir;
         private readonly FileLogSink _fileLog;
         private readonly PointerFeed _pointer = new();
+        private readonly AutoplayBot _bot = new();
         private readonly FocusWatch _focus = new();
         private readonly FrameStats _frameTimes = new();
         private readonly FrameStats _workTimes = new();
@@ -71,7 +72,7 @@ public static partial class DesktopProgram
             int code = ExitOk;
             try
             {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -135,7 +136,7 @@ public static partial class DesktopProgram
                 bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 // The interface lays out for the window as it is now (resized, fullscreen).
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                _runtime.Display.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
@@ -189,7 +190,8 @@ public static partial class DesktopProgram
                 if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
             }
             var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
-            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene);
+            var intent = _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
+            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene, intent);
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);

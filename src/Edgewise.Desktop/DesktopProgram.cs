@@ -86,6 +86,8 @@ public static partial class DesktopProgram
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
             RandomSeed = options.FixedDeltaTime != null ? 1 : null,
+            // The desktop's own showcase components (the window tests' scene names them).
+            ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");

@@ -114,6 +114,41 @@ public sealed class ProgramTests
         }
     }
 
+    public static TheoryData<string, string> FaultsFoundAtLoad => new()
+    {
+        { "{ \"name\": \"Pool\", \"components\": [ { \"type\": \"ObjectPool\", \"poolName\": \"bits\" } ] }",
+            "scenes/level.scene.json: object \"Pool\": field \"ObjectPool\": pool \"bits\" needs a template in \"template\"" },
+        { "{ \"name\": \"Hint\", \"components\": [ { \"type\": \"Button\", \"onClick\": [ { \"target\": \"Hint\", \"component\": \"SceneObject\", \"method\": \"SetActive\", \"arg\": \"no\" } ] } ] }",
+            "scenes/level.scene.json: object \"Hint\": field \"Button.onClick[0].arg\": listener SceneObject.SetActive cannot take this argument: expected true or false, found \"no\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultsFoundAtLoad))]
+    public void A_fault_found_at_load_is_a_content_error_of_one_line(string sceneObject, string expected)
+    {
+        // Scenes load once the window is open (the build list is read before it).
+        DesktopRun.RequireDisplay();
+        var content = DesktopRun.TempFolder("atload");
+        var data = DesktopRun.TempFolder("data");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/level.scene.json\"] }");
+            File.WriteAllText(Path.Combine(content, "scenes", "level.scene.json"), "{ \"objects\": [ " + sceneObject + " ] }");
+            var r = DesktopRun.Run(new[] { "--content", content, "--data-dir", data, "--frames", "1" });
+            Assert.Equal(DesktopProgram.ExitContent, r.ExitCode);
+            // The sound library may talk on stderr too where no device exists; the game's own error is one line.
+            var line = Assert.Single(r.Stderr.Split('\n'), l => l.StartsWith("edgewise: content error:", StringComparison.Ordinal));
+            Assert.Equal("edgewise: content error: " + expected, line);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+            Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void A_fault_while_playing_ends_with_one_line_and_the_trace_in_the_log()
     {
@@ -122,11 +157,14 @@ public sealed class ProgramTests
         var data = DesktopRun.TempFolder("data");
         try
         {
-            // A pool without a template fails when it wakes: not a content error, a fault at run time.
+            // Two pools of one name: each fits on its own, so the load passes; the second fails when it wakes.
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            Directory.CreateDirectory(Path.Combine(content, "templates"));
             File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/faulty.scene.json\"] }");
+            File.WriteAllText(Path.Combine(content, "templates", "bit.template.json"), "{ \"name\": \"Bit\" }");
+            const string pool = "{ \"type\": \"ObjectPool\", \"poolName\": \"bits\", \"template\": { \"asset\": \"templates/bit.template.json\" } }";
             File.WriteAllText(Path.Combine(content, "scenes", "faulty.scene.json"),
-                "{ \"objects\": [ { \"name\": \"Pool\", \"components\": [ { \"type\": \"ObjectPool\", \"poolName\": \"bits\" } ] } ] }");
+                "{ \"objects\": [ { \"name\": \"Pool\", \"components\": [ " + pool + " ] }, { \"name\": \"Again\", \"components\": [ " + pool + " ] } ] }");
             var r = DesktopRun.Run(new[] { "--content", content, "--data-dir", data, "--frames", "5" });
             Assert.Equal(DesktopProgram.ExitFailure, r.ExitCode);
             Assert.DoesNotContain("   at ", r.Stderr);

@@ -8,7 +8,9 @@ public sealed partial class ContentLoader
     /// Loads all content the way the game would meet it and collects every problem instead of stopping at the
     /// first: the build list, each scene of the build, every other scene and template file (built whole, not
     /// woken), and every settings file (parsed; made as its record where it names its type, and made by the
-    /// scenes and templates that use it otherwise). Each file gives at most one problem, its first.
+    /// scenes and templates that use it otherwise). Each file gives at most one problem, its first. A template
+    /// placed in a scene or another template is checked there, with the overrides it gets; only the others
+    /// (those code makes at run time) are built on their own.
     /// </summary>
     public IReadOnlyList<ContentException> CheckAll()
     {
@@ -29,17 +31,23 @@ public sealed partial class ContentLoader
             files.Add(Path.GetRelativePath(Assets.Root, full).Replace(Path.DirectorySeparatorChar, '/'));
         files.Sort(StringComparer.Ordinal);
         var settings = new List<string>();
+        var templates = new List<string>();
         foreach (var path in files)
         {
             if (!checkedFiles.Add(path)) continue;
             if (path.EndsWith(".scene.json", StringComparison.Ordinal)) Guard(path, problems, () => BuildScene(path, -1));
-            else if (path.EndsWith(".template.json", StringComparison.Ordinal)) Guard(path, problems, () => BuildTemplate(path));
+            else if (path.EndsWith(".template.json", StringComparison.Ordinal)) templates.Add(path);
             else settings.Add(path);
         }
+        foreach (var path in templates)
+            if (!InstancedTemplates.Contains(path)) Guard(path, problems, () => BuildTemplate(path));
         // Settings last: the scenes and templates above have made the ones they use, with the right record type.
         foreach (var path in settings) Guard(path, problems, () => CheckSettings(path));
         return problems;
     }
+
+    /// <summary>Templates built as instances inside a scene or template file so far.</summary>
+    internal HashSet<string> InstancedTemplates { get; } = new(StringComparer.Ordinal);
 
     private static void Guard(string file, List<ContentException> problems, Action check)
     {

@@ -7,9 +7,9 @@ namespace Edgewise.Engine.Hosting;
 
 /// <summary>
 /// Runs the real engine and game without a window, at a fixed frame time: load content, start at a build
-/// index, step frames, find objects, press and release the pointer, read the log. Creating a host first
-/// resets every static of the engine and the game; disposing it removes the temporary data folder it made.
-/// <paramref name="setup"/> adds what a game brings to the runtime's options (its systems, say).
+/// index, step frames, find objects, press and release the pointer, read the log. <c>setup</c> adds what a
+/// game brings to the runtime's options (its content assemblies and systems). Creating a host first resets
+/// every static of those assemblies; disposing it removes the temporary data folder it made.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string contentRoot, string? dataDir = null, float frameTime = 1f / 60f, int? seed = 12345, bool debugControls = true,
         Func<EngineOptions, EngineOptions>? setup = null)
     {
-        StaticState.ResetAll();
         if (dataDir == null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "edgewise-test-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +34,9 @@ public sealed class HeadlessHost : IDisposable
             Platform = "headless",
             WallClock = () => WallClockTime,
         };
-        Runtime = new EngineRuntime(setup == null ? options : setup(options));
+        if (setup != null) options = setup(options);
+        StaticState.ResetAll([typeof(HeadlessHost).Assembly, .. options.ContentAssemblies]);
+        Runtime = new EngineRuntime(options);
     }
 
     public EngineRuntime Runtime { get; }
@@ -111,6 +112,6 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(_ownedDataDir, recursive: true); }
             catch (IOException) { }
         }
-        EngineRuntime.ResetCurrent();
+        if (EngineRuntime.HasCurrent && ReferenceEquals(EngineRuntime.Current, Runtime)) EngineRuntime.MakeCurrent(null);
     }
 }

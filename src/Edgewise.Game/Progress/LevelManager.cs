@@ -1,5 +1,6 @@
 using System.Globalization;
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 

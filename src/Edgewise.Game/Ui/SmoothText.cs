@@ -3,6 +3,7 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
+using Edgewise.Game.Progress;
 
 namespace Edgewise.Game.Ui;
 
@@ -11,7 +12,7 @@ namespace Edgewise.Game.Ui;
 /// of jumping. The text follows the shown values every frame, but a new string is only built when the
 /// text would read differently, so a label at rest costs nothing.
 /// </summary>
-public sealed partial class SmoothText : Component, IContentLoaded
+public sealed partial class SmoothText : Component, IContentLoaded, ICountingLabel
 {
     /// <summary>Seconds one animated change takes, whatever its size; 0 or less completes a change at the next frame.</summary>
     [NegativeTimeAllowed]

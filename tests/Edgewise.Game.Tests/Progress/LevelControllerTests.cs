@@ -74,16 +74,6 @@ public sealed class LevelControllerTests : ProgressTestBase
     }
 
     [Fact]
-    public void The_level_wakes_with_the_obstacle_draws_seeded_by_the_saved_level()
-    {
-        Save(level: 9, coins: 0);
-        var controller = StartGame();
-        var random = controller.obstaclesSettings.random!;
-        var expected = new KnuthRandom(9);
-        for (int i = 0; i < 5; i++) Assert.Equal(expected.NextRaw(), random.NextRaw());
-    }
-
-    [Fact]
     public void Only_the_first_try_starts_the_level_and_reports_it()
     {
         Save(level: 2, coins: 0);

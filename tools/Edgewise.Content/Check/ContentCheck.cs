@@ -1,5 +1,4 @@
 using Edgewise.Engine.Hosting;
-using Edgewise.Engine.Services;
 using Edgewise.Game;
 
 namespace Edgewise.Content.Check;
@@ -21,7 +20,6 @@ public static class ContentCheck
         var data = Path.Combine(Path.GetTempPath(), "edgewise-check-" + Guid.NewGuid().ToString("N"));
         try
         {
-            StaticState.ResetAll();
             var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataPath = data, Platform = "check" }.WithGame());
             EngineRuntime.MakeCurrent(runtime);
             var problems = runtime.Content.CheckAll();
@@ -34,7 +32,6 @@ public static class ContentCheck
         }
         finally
         {
-            StaticState.ResetAll();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
