@@ -93,7 +93,7 @@ public sealed class SlicedObjectGeneratorTests : IDisposable
     [Fact]
     public void The_shipped_sliceable_templates_load_with_their_pieces_mesh_and_shapes_wired()
     {
-        using var host = new HeadlessHost(RepoContent());
+        using var host = new HeadlessHost(RepoContent(), setup: Edgewise.Game.GameSetup.WithGame);
         host.Start(0);
         var root = host.LoadTemplate(SlicedObjectGenerator.OutputPath("Apple")).BuildDetached();
         var visualiser = root.GetComponent<SliceVisualiser>()!;
