@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Edgewise.Engine.Assets;
+using Edgewise.Engine.Models;
 
 namespace Edgewise.Engine.Content;
 
@@ -8,29 +10,26 @@ namespace Edgewise.Engine.Content;
 /// </summary>
 public sealed class AssetDatabase
 {
-    private static readonly List<IAssetLoader> Loaders = new() { new TemplateLoader(), new SettingsLoader() };
+    private readonly IAssetLoader[] _loaders;
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly ContentLoader _loader;
     private readonly string _root;
 
-    internal AssetDatabase(ContentLoader loader, string root)
+    internal AssetDatabase(ContentLoader loader, string root, IReadOnlyList<IAssetLoader> extraLoaders)
     {
         _loader = loader;
+        // The host's loaders are asked first, then the engine's own; the settings loader takes whatever is left.
+        var loaders = new List<IAssetLoader>(extraLoaders);
+        loaders.Add(new ModelLoader());
+        loaders.Add(new SpriteLoader());
+        loaders.Add(new TemplateLoader());
+        loaders.Add(new SettingsLoader());
+        _loaders = loaders.ToArray();
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
     }
 
     /// <summary>The content folder, ending with a separator.</summary>
     public string Root => _root;
-
-    /// <summary>Adds a loader; later loaders are asked first, so a specific loader wins over the settings fallback.</summary>
-    public static void RegisterLoader(IAssetLoader loader)
-    {
-        lock (Loaders)
-        {
-            if (Loaders.Any(l => l.GetType() == loader.GetType())) return;
-            Loaders.Insert(0, loader);
-        }
-    }
 
     /// <summary>The full path of <paramref name="path"/>; a path that is absolute or climbs out of content/ is refused.</summary>
     public string ResolvePath(string path)
@@ -54,8 +53,9 @@ public sealed class AssetDatabase
     public object Load(string path, Type type, JsonElement reference)
     {
         var full = ResolvePath(path);
-        IAssetLoader? loader;
-        lock (Loaders) loader = Loaders.FirstOrDefault(l => l.CanLoad(type, path));
+        IAssetLoader? loader = null;
+        foreach (var l in _loaders)
+            if (l.CanLoad(type, path)) { loader = l; break; }
         if (loader == null) throw new ContentProblem($"no loader makes a {type.Name} from \"{path}\"");
         if (reference.ValueKind == JsonValueKind.Object)
             foreach (var p in reference.EnumerateObject())

@@ -47,7 +47,7 @@ internal sealed partial class BuildContext
         if (component == "SceneObject") targetType = typeof(SceneObject);
         else
         {
-            try { targetType = TypeRegistry.ResolveComponent(component); }
+            try { targetType = Loader.Types.ResolveComponent(component); }
             catch (ContentProblem p) { throw iloc.Error(p.Message); }
         }
         var candidates = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)

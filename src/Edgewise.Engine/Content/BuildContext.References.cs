@@ -25,7 +25,7 @@ internal sealed partial class BuildContext
         Type? componentType = null;
         if (componentName != null)
         {
-            try { componentType = TypeRegistry.ResolveComponent(componentName); }
+            try { componentType = Loader.Types.ResolveComponent(componentName); }
             catch (ContentProblem p) { throw loc.Error(p.Message); }
             if (!type.IsAssignableFrom(componentType) && type != typeof(SceneObject) && type != typeof(Transform))
                 throw loc.Error($"a {componentName} cannot stand in a field of type {type.Name}");

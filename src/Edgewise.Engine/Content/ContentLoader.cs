@@ -21,15 +21,20 @@ public sealed class ContentLoader
 
     private readonly EngineRuntime _runtime;
 
-    internal ContentLoader(EngineRuntime runtime, string root)
+    internal ContentLoader(EngineRuntime runtime, EngineOptions options)
     {
         _runtime = runtime;
-        Models.KitAssets.Register();
-        Assets = new AssetDatabase(this, root);
+        Types = new TypeRegistry(options.ContentAssemblies);
+        Assets = new AssetDatabase(this, options.ContentRoot, options.AssetLoaders);
         Build = new BuildList(this);
     }
 
+    internal EngineRuntime Runtime => _runtime;
+
     public AssetDatabase Assets { get; }
+
+    /// <summary>The types this runtime's content may name.</summary>
+    public TypeRegistry Types { get; }
     public BuildList Build { get; }
 
     /// <summary>Parses a file under content/; broken JSON becomes a content error naming the file and the line.</summary>
@@ -102,6 +107,14 @@ public sealed class ContentLoader
 
     /// <summary>Builds a template instance, attaches it to the live scene and wakes it inside this call.</summary>
     internal SceneObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        // The instance wakes inside this call, and its components' facades must see this runtime.
+        var outer = _runtime.EnterScope();
+        try { return BuildInstance(template, parent, position, rotation); }
+        finally { EngineRuntime.LeaveScope(outer); }
+    }
+
+    private SceneObject BuildInstance(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var ctx = new BuildContext(this, template.Path, templateRooted: true);
         var stack = new Stack<string>();

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -105,9 +104,9 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => Bind();
 
-    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
+    protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 
     private int TriggerIndex(string name)
     {
@@ -202,10 +201,10 @@ public sealed class Animator : Component
             var v = curves[i].Evaluate(t);
             switch (curves[i].property)
             {
-                case AnimatedProperty.LocalPosition: target.LocalPosition = v; break;
-                case AnimatedProperty.LocalRotation: target.LocalRotation = MathUtil.Euler(v); break;
-                case AnimatedProperty.LocalScale: target.LocalScale = v; break;
-                case AnimatedProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
+                case ClipProperty.LocalPosition: target.LocalPosition = v; break;
+                case ClipProperty.LocalRotation: target.LocalRotation = MathUtil.Euler(v); break;
+                case ClipProperty.LocalScale: target.LocalScale = v; break;
+                case ClipProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
             }
         }
     }

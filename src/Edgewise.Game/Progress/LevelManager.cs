@@ -1,4 +1,5 @@
 using System.Globalization;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 
@@ -40,11 +41,11 @@ public sealed class LevelManager : Component
     /// <summary>Loads the scene of <paramref name="levelNumber"/> in place of the current one.</summary>
     public static void LoadLevel(int levelNumber) => SceneManager.LoadScene(SelectLevel(levelNumber));
 
-    /// <summary>Stores the next level number as the current one.</summary>
+    /// <summary>Stores the next level number as the current one (the last saved number stays the last).</summary>
     public static void SaveProgress()
     {
         var record = SaveLoadManager.data;
-        record.currentLevel += 1;
+        record.currentLevel = SavedNumbers.NextLevel(record.currentLevel);
         SaveLoadManager.SaveGeneralData(record);
     }
 

@@ -68,12 +68,12 @@ public sealed class DeterminismTests : PhysicsTestBase
     public void Two_runs_of_the_same_world_are_equal_bit_for_bit()
     {
         List<int> first, second;
-        using (var host = new HeadlessHost(ContentRoot)) first = Run(host, 7);
-        using (var host = new HeadlessHost(ContentRoot)) second = Run(host, 7);
+        using (var host = NewHost()) first = Run(host, 7);
+        using (var host = NewHost()) second = Run(host, 7);
         Assert.Equal(first, second);
 
         // And the run did something: bodies moved and the gates heard entries.
-        using var other = new HeadlessHost(ContentRoot);
+        using var other = NewHost();
         var different = Run(other, 8);
         Assert.NotEqual(first, different);
         int gateSum = 0;

@@ -1,4 +1,5 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Splines;
 using Edgewise.Game.Obstacles;
 using Edgewise.Game.Progress;
@@ -47,11 +48,7 @@ public sealed class ObstacleSetTests : RunTestBase
     private List<SlicedObject> Unpack(int level, Action place)
     {
         SaveLevel(level);
-        LoadRun(() =>
-        {
-            place();
-            Settings.SetRandom();
-        });
+        LoadRun(place);
         return SliceController.instance!.cuttedObjects;
     }
 
@@ -77,11 +74,11 @@ public sealed class ObstacleSetTests : RunTestBase
     {
         Host.Step();
         var settings = Settings;
-        settings.random = new KnuthRandom(7);
+        var random = new KnuthRandom(7);
         var seen = new HashSet<string>();
         for (int i = 0; i < 200; i++)
         {
-            var o = settings.GetObstacles(kind, level);
+            var o = settings.GetObstacles(kind, level, random);
             if (allowed.Length == 0)
             {
                 Assert.Null(o);
@@ -97,10 +94,46 @@ public sealed class ObstacleSetTests : RunTestBase
     {
         Host.Step();
         var settings = Settings;
-        settings.random = new KnuthRandom(3);
-        Assert.Null(settings.GetObstacles(ObstacleType.lengthy, 1));
-        var next = settings.random.NextRaw();
+        var random = new KnuthRandom(3);
+        Assert.Null(settings.GetObstacles(ObstacleType.lengthy, 1, random));
+        var next = random.NextRaw();
         Assert.Equal(new KnuthRandom(3).NextRaw(), next);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void A_level_draws_its_obstacles_from_its_own_generator_seeded_with_the_saved_level(int level)
+    {
+        // The level scene carries no level controller: the draws belong to the level's slicing, not to a
+        // singleton that seeds the shared catalogue.
+        var objects = Unpack(level, () => Set("Set", at: 20f, gap: 1f, ObstacleType.easy, ObstacleType.hard, ObstacleType.mid));
+        var order = new List<SlicedObject>(objects);
+        order.Sort((a, b) => a.sliceStart.CompareTo(b.sliceStart));
+
+        var draws = new KnuthRandom(level);
+        var expected = new List<string>();
+        foreach (var kind in new[] { ObstacleType.easy, ObstacleType.hard, ObstacleType.mid })
+            if (Settings.GetObstacles(kind, level, draws) is { } o) expected.Add(Path.GetFileName(o.pref.Path).Split('.')[0] + ":" + o.toughnes);
+        var made = new List<string>();
+        foreach (var o in order) made.Add(o.Name.ToLowerInvariant() + ":" + o.toughness);
+        Assert.Equal(expected, made);
+    }
+
+    [Fact]
+    public void Drawing_leaves_the_shared_catalogue_as_it_was_loaded()
+    {
+        var before = Names(Unpack(4, () => Set("Set", at: 20f, gap: 1f, ObstacleType.easy, ObstacleType.easy, ObstacleType.hard)));
+        // Another level drawing from the same catalogue asset (it stays loaded) cannot move the next level's draws.
+        Unpack(5, () => { for (int i = 0; i < 6; i++) Set("Other" + i, at: 4f + i * 5f, gap: 0.5f, ObstacleType.easy); });
+        var again = Names(Unpack(4, () => Set("Set", at: 20f, gap: 1f, ObstacleType.easy, ObstacleType.easy, ObstacleType.hard)));
+        Assert.Equal(before, again);
+        var fields = typeof(ObstaclesSettings).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Assert.All(fields, f => Assert.True(f.FieldType == typeof(List<Obstacle>), $"ObstaclesSettings.{f.Name} holds run-time state"));
     }
 
     [Fact]
