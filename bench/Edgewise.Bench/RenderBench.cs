@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Authoring.Meshes;
 using Edgewise.Desktop.Loop;
 using Edgewise.Desktop.Rendering;
 using Edgewise.Engine.Mathematics;

@@ -8,7 +8,8 @@ namespace Edgewise.Desktop;
 /// (written at the last frame), <c>--autoplay</c> (a bot holds the hold control), <c>--report</c> (one JSON line
 /// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
 /// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time and the
-/// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring).
+/// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring),
+/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--help</c> prints the options.
 /// </summary>
 public sealed class DesktopOptions
 {
@@ -22,10 +23,33 @@ public sealed class DesktopOptions
     public bool Debug { get; private set; }
     public float? FixedDeltaTime { get; private set; }
     public bool Uncapped { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Level loads to run in the window for a memory soak; 0 when not soaking.</summary>
+    public int Soak { get; private set; }
 
     public const string Usage =
         "usage: Edgewise [--data-dir DIR] [--content DIR] [--frames N] [--screenshot FILE] [--fixed-dt S] " +
-        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync]";
+        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync] [--soak N] [--help]";
+
+    public const string HelpText =
+        "Edgewise: hold the left mouse button or Space to run the knife; F11 fullscreen, F12 screenshot.\n" +
+        Usage + "\n" +
+        "Options, for testing and measuring only (none changes a game rule):\n" +
+        "  --data-dir DIR     where progress, the log and screenshots live (default $XDG_DATA_HOME/Edgewise)\n" +
+        "  --content DIR      the content folder holding build.json\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot FILE  save the last frame as a PNG (needs --frames)\n" +
+        "  --fixed-dt S       each frame advances game time by exactly S seconds, for repeatable runs\n" +
+        "  --autoplay         a bot holds the hold control\n" +
+        "  --report           one JSON line of the game's state on exit\n" +
+        "  --bench            frame-time figures on exit\n" +
+        "  --debug            debug keys such as R\n" +
+        "  --no-vsync         lift the 60 FPS cap\n" +
+        "  --soak N           load a level N times, printing resident and managed memory every 50 loads\n" +
+        "  --help             this text\n" +
+        "Exit codes: 0 fine, 1 a fault while playing, 2 bad command line, 3 no display, 4 content error,\n" +
+        "5 another Edgewise holds the data folder.";
 
     /// <summary>Reads <paramref name="args"/>; on a bad command line returns false with one line saying why.</summary>
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
@@ -42,6 +66,8 @@ public sealed class DesktopOptions
             }
             switch (a)
             {
+                case "--help":
+                case "-h": options.Help = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--report": options.Report = true; break;
                 case "--bench": options.Bench = true; break;
@@ -56,6 +82,14 @@ public sealed class DesktopOptions
                     if (a == "--data-dir") options.DataDir = v;
                     else if (a == "--content") options.ContentDir = v;
                     else options.ScreenshotFile = v;
+                    break;
+                }
+                case "--soak":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    { error = $"--soak needs a whole number of level loads above 0, found \"{v}\""; return false; }
+                    options.Soak = n;
                     break;
                 }
                 case "--frames":

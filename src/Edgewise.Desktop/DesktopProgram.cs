@@ -17,10 +17,10 @@ namespace Edgewise.Desktop;
 
 /// <summary>
 /// The program a player starts: opens the window, runs the engine once per frame on real time, feeds it the
-/// mouse and keys, draws it, and cleans up on close. Exit codes: 0 done, 2 bad command line, 3 no display,
-/// 4 content error, 1 anything else.
+/// mouse and keys, draws it, and cleans up on close. Exit codes: 0 done, 1 a fault while playing, 2 bad command
+/// line, 3 no display, 4 content error, 5 another program holds the data folder.
 /// </summary>
-public static class DesktopProgram
+public static partial class DesktopProgram
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
@@ -31,6 +31,7 @@ public static class DesktopProgram
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitContent = 4;
+    public const int ExitLocked = 5;
 
     public static int Run(string[] args)
     {
@@ -40,11 +41,16 @@ public static class DesktopProgram
             Console.Error.WriteLine(DesktopOptions.Usage);
             return ExitUsage;
         }
-        // raylib's window library crashes the process when there is no display, so look first.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (options.Help)
         {
-            Console.Error.WriteLine("edgewise: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
+            Console.WriteLine(DesktopOptions.HelpText);
+            return ExitOk;
+        }
+        // raylib's window library crashes the process when there is no display, so look first.
+        var noDisplay = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("edgewise: " + noDisplay);
             return ExitNoDisplay;
         }
 
@@ -62,6 +68,14 @@ public static class DesktopProgram
             return ExitFailure;
         }
 
+        // Taken before anything writes into the folder, so a second program leaves the first one's files alone.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"edgewise: another Edgewise is running on the data folder \"{dataDir}\"; close it first");
+            return ExitLocked;
+        }
+
         using var fileLog = new FileLogSink(dataDir);
         var runtime = new EngineRuntime(new EngineOptions
         {
@@ -72,7 +86,11 @@ public static class DesktopProgram
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
             RandomSeed = options.FixedDeltaTime != null ? 1 : null,
+            // The desktop's own showcase components (the window tests' scene names them).
+            ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
+        if (!folderLock.Held)
+            runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // Level results go to analytics.jsonl in the data folder, one event a line.
         runtime.GetSystem<Edgewise.Game.Platform.AnalyticsService>().Sink = new Platform.JsonlAnalyticsSink(dataDir);
         try
@@ -90,173 +108,4 @@ public static class DesktopProgram
     }
 
     internal static string OneLine(string text) => text.Replace('\n', ' ').Replace('\r', ' ');
-
-    /// <summary>One window's life: open, frames, close.</summary>
-    private sealed class Session
-    {
-        private readonly EngineRuntime _runtime;
-        private readonly DesktopOptions _options;
-        private readonly string _dataDir;
-        private readonly FileLogSink _fileLog;
-        private readonly PointerFeed _pointer = new();
-        private readonly FocusWatch _focus = new();
-        private readonly FrameStats _frameTimes = new();
-        private readonly FrameStats _workTimes = new();
-        private readonly Func<SceneObject, Vector2?> _screenCentreOf;
-        private SceneRenderer? _renderer;
-        private bool _drawnThisFrame;
-
-        public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
-        {
-            _runtime = runtime;
-            _options = options;
-            _dataDir = dataDir;
-            _fileLog = fileLog;
-            _screenCentreOf = ScreenCentreOf;
-        }
-
-        public int Run()
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("edgewise: the window could not be opened");
-                return ExitFailure;
-            }
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
-            var audio = new AudioDevice();
-            audio.Open(_runtime.Log);
-            var fontPath = FontLocator.Find();
-            if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
-            // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
-            _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
-            _runtime.Render = RenderFrame;
-
-            int code = ExitOk;
-            try
-            {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                _runtime.Scenes.LoadNow(0);
-                code = Loop();
-            }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
-                code = ExitContent;
-            }
-            catch (Exception e)
-            {
-                // A fault of our own: the whole trace goes to the log, the player gets one line.
-                // Progress is safe either way, since every store is atomic.
-                _fileLog.Write(LogLevel.Error, "unexpected error: " + e);
-                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} (details in {_fileLog.Path})");
-                code = ExitFailure;
-            }
-            finally
-            {
-                _pointer.Release(_runtime.Input);
-                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
-                try { _runtime.Shutdown(); }
-                catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
-                _renderer.Dispose();
-                audio.Dispose();
-                Raylib.CloseWindow();
-            }
-            if (_options.Bench) PrintBench();
-            return code;
-        }
-
-        private int Loop()
-        {
-            var clock = new FrameClock(_options.FixedDeltaTime);
-            int frame = 0;
-            long frameStart = Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
-            {
-                bool last = _options.Frames > 0 && frame == _options.Frames - 1;
-                if (_focus.Update(Raylib.IsWindowFocused()))
-                {
-                    if (_focus.Paused) _pointer.Release(_runtime.Input);
-                    _runtime.SetPaused(_focus.Paused);
-                    _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: resumed");
-                    if (!_focus.Paused) clock.Restart();
-                }
-                FeedInput();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-                bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-                // The interface lays out for the window as it is now (resized, fullscreen).
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                float dt = clock.Next();
-                Raylib.BeginDrawing();
-                _drawnThisFrame = false;
-                _runtime.Step(dt);
-                // A paused runtime does not step, but the window still shows the scene as it stands.
-                if (!_drawnThisFrame) RenderFrame();
-                if (snap)
-                {
-                    var path = Screenshot.NextPath(_dataDir);
-                    if (Screenshot.Save(path)) _runtime.Log.Write(LogLevel.Info, "screenshot saved: " + path);
-                }
-                if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
-                    _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
-                long workEnd = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
-                if (frame > 0)
-                {
-                    _workTimes.Add((workEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
-                    _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
-                }
-                frameStart = frameEnd;
-                frame++;
-                if (last) break;
-            }
-            return ExitOk;
-        }
-
-        private void RenderFrame()
-        {
-            _drawnThisFrame = true;
-            _renderer!.Draw(_runtime);
-        }
-
-        private void FeedInput()
-        {
-            var input = _runtime.Input;
-            var raw = new RawInput
-            {
-                Mouse = Raylib.GetMousePosition(),
-                MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-                MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-                MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-                SpacePressed = Raylib.IsKeyPressed(KeyboardKey.Space),
-                SpaceReleased = Raylib.IsKeyReleased(KeyboardKey.Space),
-            };
-            var keys = KeyMap.Keys;
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (Raylib.IsKeyPressed(keys[i].Raylib)) input.KeyDown(keys[i].Engine);
-                if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
-            }
-            var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
-            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene);
-        }
-
-        private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);
-
-        private void PrintBench()
-        {
-            Console.WriteLine($"frame.count: {_frameTimes.Count}");
-            Console.WriteLine($"frame.p50_ms: {FrameStats.Ms(_frameTimes.Percentile(50))}");
-            Console.WriteLine($"frame.p99_ms: {FrameStats.Ms(_frameTimes.Percentile(99))}");
-            Console.WriteLine($"frame.mean_ms: {FrameStats.Ms(_frameTimes.Mean())}");
-            Console.WriteLine($"frame.max_ms: {FrameStats.Ms(_frameTimes.Max())}");
-            Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
-            Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
-        }
-    }
 }

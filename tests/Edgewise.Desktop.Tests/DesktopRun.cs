@@ -11,6 +11,10 @@ internal static class DesktopRun
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>A window test without a display has checked nothing, so it fails rather than passing quietly.</summary>
+    public static void RequireDisplay() =>
+        Xunit.Assert.True(HasDisplay, "no DISPLAY: the window tests open a real window; run them under xvfb-run -a");
+
     /// <summary>The program's dll as its own build wrote it (beside its deps and runtimeconfig files).</summary>
     public static string ProgramDll()
     {

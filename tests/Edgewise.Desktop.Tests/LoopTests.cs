@@ -46,17 +46,22 @@ public sealed class LoopTests
     }
 
     [Fact]
-    public void A_fixed_step_clock_ignores_real_time()
+    public void A_fixed_step_clock_ignores_real_time_and_a_restart_forgets_the_time_away()
     {
-        var clock = new FrameClock(0.025f);
-        Thread.Sleep(30);
+        long now = 0;
+        long Ticks() => now;
+        var clock = new FrameClock(0.025f, Ticks, 1000);
+        now += 30;
         Assert.Equal(0.025f, clock.Next());
-        var real = new FrameClock(null);
-        Thread.Sleep(300);
-        Assert.InRange(real.Next(), 0.29f, 60f);
+        var real = new FrameClock(null, Ticks, 1000);
+        now += 300;
+        Assert.Equal(0.3f, real.Next(), 5);
+        now += 16;
+        Assert.Equal(0.016f, real.Next(), 5);
         // After a pause the clock forgets the time away, so the resume is not one long frame.
-        Thread.Sleep(300);
+        now += 5000;
         real.Restart();
-        Assert.InRange(real.Next(), 0f, 0.25f);
+        now += 20;
+        Assert.Equal(0.02f, real.Next(), 5);
     }
 }

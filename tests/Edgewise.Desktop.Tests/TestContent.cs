@@ -1,3 +1,5 @@
+using Edgewise.Authoring.Meshes;
+using Edgewise.Authoring.Models;
 using Edgewise.Engine.Models;
 using Edgewise.Engine.Rendering;
 

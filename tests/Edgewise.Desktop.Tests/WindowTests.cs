@@ -6,7 +6,7 @@ namespace Edgewise.Desktop.Tests;
 
 /// <summary>
 /// Runs the real program in a window on the test scene (under xvfb-run) and reads back its screenshot.
-/// Without a display there is no window to test, and the test says so.
+/// Without a display there is no window to test, and the test fails: run them under xvfb-run -a.
 /// </summary>
 public sealed class WindowTests
 {
@@ -16,19 +16,13 @@ public sealed class WindowTests
 
     private sealed record Shot(PngReader Png, DesktopRun.Result Run, string DataDir);
 
-    private Shot? RunScene(string name, params string[] extra) => RunScene(name, 40, extra);
+    private Shot RunScene(string name, params string[] extra) => RunScene(name, 40, extra);
 
-    private Shot? RunScene(string name, int frames, params string[] extra) => RunScene(name, frames, null, extra);
+    private Shot RunScene(string name, int frames, params string[] extra) => RunScene(name, frames, null, extra);
 
-    private Shot? RunScene(string name, int frames, Action<System.Diagnostics.ProcessStartInfo>? configure, params string[] extra)
+    private Shot RunScene(string name, int frames, Action<System.Diagnostics.ProcessStartInfo>? configure, params string[] extra)
     {
-        if (!DesktopRun.HasDisplay)
-        {
-            // On CI a missing display means the window was never checked: that must not pass quietly.
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "no DISPLAY on CI: run the tests under xvfb-run -a");
-            _out.WriteLine("SKIPPED: no DISPLAY; run the tests under xvfb-run -a to open the window");
-            return null;
-        }
+        DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("window-" + name);
         var content = TestContent.Prepare(Path.Combine(data, "content"));
         var png = Path.Combine(data, "shots", name + ".png");
@@ -46,10 +40,9 @@ public sealed class WindowTests
     {
         // The same repeatable run stopped at two moments of the sphere's squash cycle.
         var early = RunScene("early", 10);
-        if (early == null) return;
         var late = RunScene("late", 70);
         Assert.NotNull(late);
-        int a = GreenHeight(early.Png), b = GreenHeight(late!.Png);
+        int a = GreenHeight(early.Png), b = GreenHeight(late.Png);
         Assert.True(a > 40 && b > 40, $"sphere heights {a} and {b} px");
         // Squashed near the top of its swing at frame 10, nearly round at frame 70.
         Assert.True(b > a * 1.3, $"the sphere is {a} px tall at frame 10 and {b} px at frame 70");
@@ -63,7 +56,6 @@ public sealed class WindowTests
         // Outlined texts from their cached pictures and the deforming sphere from the shared skinned buffer,
         // against the same repeatable frame drawn glyph by glyph and mesh by mesh: the whole window must match.
         var fast = RunScene("fast", 40);
-        if (fast == null) return;
         var plain = RunScene("plain", 40, psi => psi.Environment["EDGEWISE_PLAIN_DRAWING"] = "1");
         Assert.NotNull(plain);
         var regions = new (string What, int X0, int Y0, int X1, int Y1)[]
@@ -78,12 +70,12 @@ public sealed class WindowTests
                 for (int x = x0; x < x1; x++)
                 {
                     var a = At(fast.Png, x, y);
-                    var b = At(plain!.Png, x, y);
+                    var b = At(plain.Png, x, y);
                     int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
                     if (d > worst) (worst, wx, wy) = (d, x, y);
                 }
             // A few levels of rounding from blending in two steps; a glyph or an edge out of place is far more.
-            Assert.True(worst <= 4, $"{what}: pixel ({wx}, {wy}) is {At(fast.Png, wx, wy)} with the shortcuts and {At(plain!.Png, wx, wy)} without");
+            Assert.True(worst <= 4, $"{what}: pixel ({wx}, {wy}) is {At(fast.Png, wx, wy)} with the shortcuts and {At(plain.Png, wx, wy)} without");
         }
         Cleanup(fast);
         Cleanup(plain!);
@@ -138,7 +130,6 @@ public sealed class WindowTests
     public void The_window_draws_the_test_scene_and_reports_on_exit()
     {
         var shot = RunScene("scene");
-        if (shot == null) return;
         var png = shot.Png;
         Assert.Equal((540, 960), (png.Width, png.Height));
 

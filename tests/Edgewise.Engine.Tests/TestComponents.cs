@@ -10,10 +10,13 @@ namespace Edgewise.Engine.Tests;
 /// <summary>What test components did, in order, as "label.Phase" lines.</summary>
 public static class Trace
 {
-    public static readonly List<string> Events = new();
+    // One list per flow of execution, so tests that run side by side keep their traces apart.
+    private static readonly AsyncLocal<List<string>?> Lines = new();
+
+    public static List<string> Events => Lines.Value ??= new List<string>();
 
     [StaticReset]
-    public static void Reset() => Events.Clear();
+    public static void Reset() => Lines.Value = new List<string>();
 
     public static List<string> Only(string suffix) => Events.Where(e => e.EndsWith(suffix, StringComparison.Ordinal)).ToList();
 }
@@ -92,9 +95,23 @@ public sealed class Holder : Component
     public Transform[] others = Array.Empty<Transform>();
     public GameEvent onFire = new();
     public GameEvent<float> onValue = new();
+    public ITestMarker? marker;
     [ContentField] private int _secret = -1;
 
     public int Secret => _secret;
+}
+
+/// <summary>What a holder needs of a component, named without the component's type.</summary>
+public interface ITestMarker
+{
+    string Mark { get; }
+}
+
+public sealed class MarkedPart : Component, ITestMarker
+{
+    public string mark = "";
+
+    public string Mark => mark;
 }
 
 /// <summary>Runs one routine body handed in by a test.</summary>

@@ -14,9 +14,10 @@ public sealed class StaticStateTests
     [Fact]
     public void Every_type_with_mutable_statics_has_a_static_reset()
     {
-        var resets = StaticState.ResetMethods().Select(m => m.DeclaringType).ToHashSet();
+        var assemblies = new[] { typeof(StaticState).Assembly, typeof(GameInfo).Assembly };
+        var resets = StaticState.ResetMethods(assemblies).Select(m => m.DeclaringType).ToHashSet();
         var offenders = new List<string>();
-        foreach (var asm in new[] { typeof(StaticState).Assembly, typeof(GameInfo).Assembly })
+        foreach (var asm in assemblies)
         {
             foreach (var type in asm.GetTypes())
             {
@@ -35,7 +36,6 @@ public sealed class StaticStateTests
     // Process-wide caches of what reflection found; they never hold game state.
     private static readonly HashSet<string> AllowedCaches = new()
     {
-        "Edgewise.Engine.Services.GameAssemblies",
         "Edgewise.Engine.Content.TypeRegistry",
     };
 }

@@ -1,5 +1,8 @@
+using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
+using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
+using Edgewise.Content.Sprites;
 using Edgewise.Content.Traps;
 
 // The content tool: what an editor would do, as commands. Each command rewrites its files from code.
@@ -11,20 +14,57 @@ switch (command)
     case "knives":
         foreach (var path in KnifeModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in KnifeTemplate.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "shop":
+        foreach (var path in KnifeSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in ShopSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
     case "traps":
         Console.WriteLine("wrote " + TrapModels.Write(contentRoot));
         foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "finish":
+        Console.WriteLine("wrote " + MoneyBlockModels.Write(contentRoot));
+        foreach (var path in MoneyBlockTemplates.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in CoinSprite.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     case "fever":
         foreach (var path in PraiseSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in FeverContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "sliceables":
+        foreach (var path in SliceableModels.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in SliceableContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "sliced-objects":
+        try
+        {
+            var generator = SlicedObjectGenerator.FromRecord(contentRoot, SliceableContent.GeneratorPath);
+            foreach (var path in generator.Generate()) Console.WriteLine("wrote " + path);
+        }
+        catch (GeneratorProblem e)
+        {
+            Console.Error.WriteLine("sliced-objects: " + e.Message);
+            return 1;
+        }
+        return 0;
+    case "obstacles":
+        foreach (var path in ObstacleContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "check":
+        return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
-        Console.WriteLine("  knives   one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue and animator");
-        Console.WriteLine("  traps    the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
-        Console.WriteLine("  fever    the praise pictures, the praise settings and objects, and the fever gauge with its flame");
+        Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
+        Console.WriteLine("  shop            the knife pictures (icon, outline, shadow, broken) of every tier and the shop's toggle icons");
+        Console.WriteLine("  traps           the trap models (steel with hazard stripes) and one template of traps per level, placed along its track");
+        Console.WriteLine("  finish          the money bars (five rising colours, whole and cut), the finish line, the pillow, the bar templates, and the claimed coin");
+        Console.WriteLine("  fever           the praise pictures, the praise settings and objects, and the fever gauge with its flame");
+        Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
+        Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");
+        Console.WriteLine("  obstacles       tuned obstacle templates, the obstacle catalogue and the level scenes' obstacle sets");
+        Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }
 

@@ -10,30 +10,33 @@ public static class HoldControlLocator
     public const string Tag = "HoldControl";
 
     /// <summary>The first active object tagged "HoldControl", persistent objects first, then the scene's; null when none.</summary>
-    public static SceneObject? FindTagged(EngineRuntime runtime)
+    public static SceneObject? FindTagged(EngineRuntime runtime) => FindTagged(runtime, Tag);
+
+    /// <summary>The first active object tagged <paramref name="tag"/>, persistent objects first, then the scene's; null when none.</summary>
+    public static SceneObject? FindTagged(EngineRuntime runtime, string tag)
     {
         var scenes = runtime.Scenes;
-        return FindIn(scenes.PersistentScene) ?? FindIn(scenes.ActiveScene);
+        return FindIn(scenes.PersistentScene, tag) ?? FindIn(scenes.ActiveScene, tag);
     }
 
-    private static SceneObject? FindIn(Scene scene)
+    private static SceneObject? FindIn(Scene scene, string tag)
     {
         for (int i = 0; i < scene.RootCount; i++)
         {
-            var found = FindIn(scene.GetRoot(i).Transform);
+            var found = FindIn(scene.GetRoot(i).Transform, tag);
             if (found != null) return found;
         }
         return null;
     }
 
-    private static SceneObject? FindIn(Transform t)
+    private static SceneObject? FindIn(Transform t, string tag)
     {
         var o = t.SceneObject;
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        if (o.CompareTag(Tag)) return o;
+        if (o.CompareTag(tag)) return o;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = FindIn(t.GetChild(i));
+            var found = FindIn(t.GetChild(i), tag);
             if (found != null) return found;
         }
         return null;

@@ -12,7 +12,7 @@ namespace Edgewise.Desktop.Input;
 /// </summary>
 public sealed class PointerFeed
 {
-    private enum Owner { None, Mouse, Space, Bot }
+    private enum Owner { None, Mouse, Space, Bot, BotTap }
 
     private Owner _owner;
     private Vector2 _last;
@@ -25,7 +25,14 @@ public sealed class PointerFeed
     /// <paramref name="autoplay"/> keeps the finger on it; <paramref name="scene"/> is the live scene, so the bot
     /// lets go and presses again when a new level replaces the old one.
     /// </summary>
-    public void Frame(in RawInput raw, InputState input, Vector2 holdPoint, bool autoplay, object? scene)
+    public void Frame(in RawInput raw, InputState input, Vector2 holdPoint, bool autoplay, object? scene) =>
+        Frame(raw, input, holdPoint, autoplay, scene, BotIntent.HoldOn);
+
+    /// <summary>
+    /// As the plain feed, with the bot following <paramref name="bot"/>: it lets go when it should not hold, and
+    /// taps (down this frame, up the next, a click) where it is asked to.
+    /// </summary>
+    public void Frame(in RawInput raw, InputState input, Vector2 holdPoint, bool autoplay, object? scene, in BotIntent bot)
     {
         switch (_owner)
         {
@@ -45,10 +52,16 @@ public sealed class PointerFeed
                 if (raw.SpaceReleased) Up(input, _last);
                 break;
             case Owner.Bot:
-                if (!ReferenceEquals(scene, _botScene)) Up(input, _last);
+                if (!ReferenceEquals(scene, _botScene) || !bot.Hold || bot.Tap != null) Up(input, _last);
                 break;
+            case Owner.BotTap:
+                // The tap's release; the next press waits a frame so the two never merge.
+                Up(input, _last);
+                return;
         }
-        if (autoplay && _owner == Owner.None && scene != null)
+        if (!autoplay || _owner != Owner.None || scene == null) return;
+        if (bot.Tap is { } tap) Down(input, Owner.BotTap, tap);
+        else if (bot.Hold)
         {
             Down(input, Owner.Bot, holdPoint);
             _botScene = scene;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Edgewise.Engine.Hosting;
-using Edgewise.Game.Platform;
 
 namespace Edgewise.Desktop.Platform;
 

@@ -1,30 +1,58 @@
+using System.Globalization;
+using System.Text;
 using Edgewise.Engine.Services;
 
 namespace Edgewise.Desktop.Platform;
 
-/// <summary>Appends every log line to edgewise.log in the data folder, flushed per line so a crash loses nothing.</summary>
+/// <summary>
+/// Appends every log line to edgewise.log in the data folder, one write per line so a crash loses nothing and
+/// lines never mix. The log must never take the game down: the file opens on the first line, and when it
+/// cannot be opened or written (read-only folder, full disk, a folder of that name) the sink says so once on
+/// its fallback writer and stays quiet from then on; the console sink still carries every line.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "edgewise.log";
-    private readonly StreamWriter _writer;
+    private readonly Func<DateTime> _now;
+    private readonly TextWriter _fallback;
+    private readonly object _gate = new();
+    private FileStream? _stream;
+    private bool _failed;
+    private bool _disposed;
 
-    public FileLogSink(string dataFolder)
+    /// <param name="dataFolder">The folder the log lives in.</param>
+    /// <param name="now">The clock that stamps each line (local time).</param>
+    /// <param name="fallback">Where the one line about a log that cannot be written goes (standard error).</param>
+    public FileLogSink(string dataFolder, Func<DateTime>? now = null, TextWriter? fallback = null)
     {
-        Directory.CreateDirectory(dataFolder);
         Path = System.IO.Path.Combine(dataFolder, FileName);
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _now = now ?? (() => DateTime.Now);
+        _fallback = fallback ?? Console.Error;
     }
 
     public string Path { get; }
 
+    /// <summary>False once the file could not be opened or written; the lines go to standard error only.</summary>
+    public bool Working => !_failed;
+
     public void Write(LogLevel level, string line)
     {
-        lock (_writer)
+        lock (_gate)
         {
-            _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture));
-            _writer.Write(LevelWord(level));
-            _writer.Write(' ');
-            _writer.WriteLine(line);
+            if (_failed || _disposed) return;
+            try
+            {
+                _stream ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+                var text = _now().ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + LevelWord(level) + " " + line + "\n";
+                _stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                _failed = true;
+                CloseQuietly();
+                try { _fallback.WriteLine($"edgewise: cannot write the log \"{Path}\" ({e.Message}); log lines go to standard error only"); }
+                catch (IOException) { }
+            }
         }
     }
 
@@ -35,8 +63,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _ => "info:",
     };
 
+    private void CloseQuietly()
+    {
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
+        _stream = null;
+    }
+
     public void Dispose()
     {
-        lock (_writer) _writer.Dispose();
+        lock (_gate)
+        {
+            _disposed = true;
+            CloseQuietly();
+        }
     }
 }

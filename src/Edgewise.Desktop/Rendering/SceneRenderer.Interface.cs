@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;

@@ -5,7 +5,7 @@ using Edgewise.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Edgewise.Engine.Rendering.Material;
 using EngineMesh = Edgewise.Engine.Rendering.Mesh;
-using EngineTexture = Edgewise.Engine.Interface.Sprite;
+using EngineTexture = Edgewise.Engine.Assets.Sprite;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Edgewise.Desktop.Rendering;

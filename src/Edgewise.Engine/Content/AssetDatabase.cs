@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Edgewise.Engine.Assets;
+using Edgewise.Engine.Models;
 
 namespace Edgewise.Engine.Content;
 
@@ -8,29 +10,26 @@ namespace Edgewise.Engine.Content;
 /// </summary>
 public sealed class AssetDatabase
 {
-    private static readonly List<IAssetLoader> Loaders = new() { new TemplateLoader(), new SettingsLoader() };
+    private readonly IAssetLoader[] _loaders;
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly ContentLoader _loader;
     private readonly string _root;
 
-    internal AssetDatabase(ContentLoader loader, string root)
+    internal AssetDatabase(ContentLoader loader, string root, IReadOnlyList<IAssetLoader> extraLoaders)
     {
         _loader = loader;
+        // The host's loaders are asked first, then the engine's own; the settings loader takes whatever is left.
+        var loaders = new List<IAssetLoader>(extraLoaders);
+        loaders.Add(new ModelLoader());
+        loaders.Add(new SpriteLoader());
+        loaders.Add(new TemplateLoader());
+        loaders.Add(new SettingsLoader());
+        _loaders = loaders.ToArray();
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
     }
 
     /// <summary>The content folder, ending with a separator.</summary>
     public string Root => _root;
-
-    /// <summary>Adds a loader; later loaders are asked first, so a specific loader wins over the settings fallback.</summary>
-    public static void RegisterLoader(IAssetLoader loader)
-    {
-        lock (Loaders)
-        {
-            if (Loaders.Any(l => l.GetType() == loader.GetType())) return;
-            Loaders.Insert(0, loader);
-        }
-    }
 
     /// <summary>The full path of <paramref name="path"/>; a path that is absolute or climbs out of content/ is refused.</summary>
     public string ResolvePath(string path)
@@ -44,6 +43,47 @@ public sealed class AssetDatabase
         return full;
     }
 
+    /// <summary>
+    /// The full path of an existing file at <paramref name="path"/>. Links are followed only while they stay in
+    /// content/: a file whose real place is outside it is refused, so content never reads the rest of the disk.
+    /// </summary>
+    public string ResolveExisting(string path)
+    {
+        var full = ResolvePath(path);
+        if (!File.Exists(full)) throw new ContentProblem(Directory.Exists(full) ? $"\"{path}\" is a folder, not a file" : "no such file");
+        string real;
+        try { real = RealPath(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentProblem($"\"{path}\" cannot be followed: {e.Message}");
+        }
+        if (!real.StartsWith(RealRoot, StringComparison.Ordinal))
+            throw new ContentProblem($"\"{path}\" is a link to \"{real}\", outside content/");
+        return full;
+    }
+
+    private string? _realRoot;
+
+    /// <summary>The content folder with its own links resolved, ending with a separator.</summary>
+    private string RealRoot => _realRoot ??= Path.TrimEndingDirectorySeparator(RealPath(Path.TrimEndingDirectorySeparator(_root))) + Path.DirectorySeparatorChar;
+
+    /// <summary>Resolves every link along <paramref name="full"/>, folders included.</summary>
+    private static string RealPath(string full)
+    {
+        var dir = Path.GetDirectoryName(full);
+        if (dir == null) return full;
+        var here = Path.Combine(RealPath(dir), Path.GetFileName(full));
+        for (int hops = 0; hops < 40; hops++)
+        {
+            var info = new FileInfo(here);
+            var target = info.LinkTarget;
+            if (target == null) return here;
+            var next = Path.GetFullPath(target, Path.GetDirectoryName(here)!);
+            here = RealPath(next);
+        }
+        throw new IOException("too many links");
+    }
+
     /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class
     {
@@ -54,14 +94,16 @@ public sealed class AssetDatabase
     public object Load(string path, Type type, JsonElement reference)
     {
         var full = ResolvePath(path);
-        IAssetLoader? loader;
-        lock (Loaders) loader = Loaders.FirstOrDefault(l => l.CanLoad(type, path));
+        IAssetLoader? loader = null;
+        foreach (var l in _loaders)
+            if (l.CanLoad(type, path)) { loader = l; break; }
         if (loader == null) throw new ContentProblem($"no loader makes a {type.Name} from \"{path}\"");
         if (reference.ValueKind == JsonValueKind.Object)
             foreach (var p in reference.EnumerateObject())
                 if (p.Name != "asset" && !loader.ExtraKeys.Contains(p.Name))
                     throw new ContentProblem($"unknown key \"{p.Name}\" in the reference to \"{path}\"");
         if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
+        full = ResolveExisting(path);
         var request = new AssetRequest(path, full, type, reference, _loader);
         var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
         if (_cache.TryGetValue(key, out var cached))

@@ -26,7 +26,7 @@ internal sealed partial class BuildContext
         foreach (var p in e.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name)) throw new ContentException(File, path, p.Name, "unknown key of an object");
 
-        var obj = new SceneObject(name ?? "Object", null);
+        var obj = new SceneObject(Loader.Runtime, name ?? "Object", null);
         if (parent != null) obj.Transform.SetParent(parent, false);
         if (parent == null && !TemplateRooted) Roots.Add(obj);
         if (TemplateRooted && Roots.Count == 0) Roots.Add(obj);
@@ -87,7 +87,7 @@ internal sealed partial class BuildContext
                 throw new ContentException(File, path, "components", "each component needs a \"type\"");
             var tname = typeName.GetString()!;
             Type type;
-            try { type = TypeRegistry.ResolveComponent(tname); }
+            try { type = Loader.Types.ResolveComponent(tname); }
             catch (ContentProblem p) { throw new ContentException(File, path, tname, p.Message); }
             if (type.GetConstructor(Type.EmptyTypes) == null)
                 throw new ContentException(File, path, tname, "a component type needs a constructor without arguments");
@@ -128,6 +128,7 @@ internal sealed partial class BuildContext
             throw new ContentException(File, path, "template", $"template \"{template.Path}\" contains itself");
 
         templateStack.Push(template.Path);
+        Loader.InstancedTemplates.Add(template.Path);
         var inner = new BuildContext(Loader, template.Path, templateRooted: true, _hooks, _hookPlaces);
         var root = inner.BuildObject(template.Root, parent, "", 0, templateStack);
         inner.Finish();
@@ -163,7 +164,7 @@ internal sealed partial class BuildContext
             var fieldPath = key[(dot + 1)..];
             var loc = new Loc(File, target.Transform.Path, typeName + "." + fieldPath);
             Type type;
-            try { type = TypeRegistry.ResolveComponent(typeName); }
+            try { type = Loader.Types.ResolveComponent(typeName); }
             catch (ContentProblem x) { throw loc.Error(x.Message); }
             var component = target.GetComponent(type) ?? throw loc.Error($"object \"{target.Transform.Path}\" has no {typeName}");
             SetPath(component, fieldPath.Split('.'), 0, p.Value, loc, target);

@@ -1,6 +1,4 @@
-using System.Reflection;
 using System.Text.Json;
-using Edgewise.Engine.Events;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Content;
@@ -27,7 +25,7 @@ internal sealed partial class BuildContext
         Type? componentType = null;
         if (componentName != null)
         {
-            try { componentType = TypeRegistry.ResolveComponent(componentName); }
+            try { componentType = Loader.Types.ResolveComponent(componentName); }
             catch (ContentProblem p) { throw loc.Error(p.Message); }
             if (!type.IsAssignableFrom(componentType) && type != typeof(SceneObject) && type != typeof(Transform))
                 throw loc.Error($"a {componentName} cannot stand in a field of type {type.Name}");
@@ -79,122 +77,4 @@ internal sealed partial class BuildContext
         }
         return current ?? throw loc.Error($"no object at \"{path}\"");
     }
-
-    /// <summary>
-    /// Listeners are a list of <c>{"target": path, "component": "Type", "method": "Name", "arg": value}</c>.
-    /// "component" may be "SceneObject" for the object itself (for <c>SetActive</c>). The method must exist now.
-    /// </summary>
-    private void ReadListeners(JsonElement e, Type eventType, Loc loc, SceneObject? holder, object? existing, Action<object?> set)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Found(loc, "a list of listeners", e);
-        var ev = existing ?? Activator.CreateInstance(eventType)!;
-        ClearBound(ev);
-        set(ev);
-        var argType = eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
-        int i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            var iloc = loc.Index(i++);
-            if (item.ValueKind != JsonValueKind.Object) throw Found(iloc, "a listener {target, component, method}", item);
-            string? target = null, component = null, method = null;
-            JsonElement? arg = null;
-            foreach (var p in item.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "target" when p.Value.ValueKind == JsonValueKind.String: target = p.Value.GetString(); break;
-                    case "component" when p.Value.ValueKind == JsonValueKind.String: component = p.Value.GetString(); break;
-                    case "method" when p.Value.ValueKind == JsonValueKind.String: method = p.Value.GetString(); break;
-                    case "arg": arg = p.Value.Clone(); break;
-                    default: throw iloc.Error($"unknown or malformed key \"{p.Name}\" in a listener");
-                }
-            }
-            if (target == null || component == null || method == null)
-                throw iloc.Error("a listener needs \"target\", \"component\" and \"method\"");
-
-            Type targetType;
-            if (component == "SceneObject") targetType = typeof(SceneObject);
-            else
-            {
-                try { targetType = TypeRegistry.ResolveComponent(component); }
-                catch (ContentProblem p) { throw iloc.Error(p.Message); }
-            }
-            var candidates = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .Where(m => m.Name == method && m.ReturnType == typeof(void) || m.Name == method && m.ReturnType == typeof(bool))
-                .Where(m => !m.IsGenericMethodDefinition).ToList();
-            if (candidates.Count == 0) throw iloc.Error($"{targetType.Name} has no public method \"{method}\"");
-
-            MethodInfo? chosen;
-            if (arg is { } a)
-            {
-                chosen = candidates.FirstOrDefault(m => m.GetParameters().Length == 1);
-                if (chosen == null) throw iloc.Error($"{targetType.Name}.{method} takes no argument, but the listener gives one");
-                var box = new object?[1];
-                ReadValue(a, chosen.GetParameters()[0].ParameterType, iloc.WithField("arg"), holder, null, v => box[0] = v, false);
-                var m = chosen;
-                _pending.Add(() =>
-                {
-                    var t = ResolveListenerTarget(target, targetType, iloc, holder);
-                    AddBound(ev, argType, () => m.Invoke(t, box));
-                });
-                continue;
-            }
-            chosen = candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
-            MethodInfo? withValue = argType == null ? null :
-                candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsAssignableFrom(argType));
-            if (withValue != null) chosen = withValue;
-            if (chosen == null)
-                throw iloc.Error($"{targetType.Name}.{method} needs an argument; give it with \"arg\"");
-            var bound = chosen;
-            _pending.Add(() =>
-            {
-                var t = ResolveListenerTarget(target, targetType, iloc, holder);
-                if (bound.GetParameters().Length == 0)
-                {
-                    var action = bound.ReturnType == typeof(void) ? bound.CreateDelegate<Action>(t) : WrapBool(bound, t);
-                    AddBound(ev, argType, action);
-                }
-                else
-                {
-                    var gen = typeof(BuildContext).GetMethod(nameof(AddTyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(argType!);
-                    gen.Invoke(null, new[] { ev, bound, t });
-                }
-            });
-        }
-    }
-
-    private static Action WrapBool(MethodInfo m, object target)
-    {
-        var f = m.CreateDelegate<Func<bool>>(target);
-        return () => f();
-    }
-
-    private static void AddTyped<T>(GameEvent<T> ev, MethodInfo m, object target)
-    {
-        if (m.ReturnType == typeof(void) && m.GetParameters()[0].ParameterType == typeof(T))
-            ev.AddBoundListener(m.CreateDelegate<Action<T>>(target));
-        else
-            ev.AddBoundListener(v => m.Invoke(target, new object?[] { v }));
-    }
-
-    private object ResolveListenerTarget(string path, Type targetType, Loc loc, SceneObject? holder)
-    {
-        var obj = ResolveObject(path, loc, holder);
-        if (targetType == typeof(SceneObject)) return obj;
-        return obj.GetComponent(targetType) ?? throw loc.Error($"object \"{obj.Transform.Path}\" has no {targetType.Name}");
-    }
-
-    private static void ClearBound(object ev)
-    {
-        ev.GetType().GetMethod("ClearBoundListeners", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(ev, null);
-    }
-
-    private static void AddBound(object ev, Type? argType, Action action)
-    {
-        if (ev is GameEvent plain) { plain.AddBoundListener(action); return; }
-        var gen = typeof(BuildContext).GetMethod(nameof(AddIgnoringValue), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(argType!);
-        gen.Invoke(null, new object[] { ev, action });
-    }
-
-    private static void AddIgnoringValue<T>(GameEvent<T> ev, Action action) => ev.AddBoundListener(_ => action());
 }

@@ -52,9 +52,18 @@ internal sealed partial class BuildContext
             try { h.OnContentLoaded(); }
             catch (ContentProblem e)
             {
-                if (_hookPlaces.TryGetValue(h, out var place)) throw place.Error(e.Message);
+                if (_hookPlaces.TryGetValue(h, out var place)) throw (e.Field == null ? place : place.WithField(e.Field)).Error(e.Message);
                 var where = h is Component c ? c.SceneObject.Transform.Path : null;
-                throw new ContentException(File, where, h.GetType().Name, e.Message);
+                var field = e.Field == null ? h.GetType().Name : h is Component ? h.GetType().Name + "." + e.Field : e.Field;
+                throw new ContentException(File, where, field, e.Message);
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                // A check that trips over what the file holds is still the file's fault: name it, not a trace.
+                var problem = $"{h.GetType().Name} cannot use what the file holds ({e.GetType().Name}: {e.Message})";
+                if (_hookPlaces.TryGetValue(h, out var place)) throw place.Error(problem, e);
+                var where = h is Component c ? c.SceneObject.Transform.Path : null;
+                throw new ContentException(File, where, h.GetType().Name, problem, e);
             }
         }
     }
@@ -75,6 +84,14 @@ internal sealed partial class BuildContext
 
     public void BindField(object target, FieldInfo field, JsonElement value, Loc loc, SceneObject? holder, bool inStruct)
     {
+        // A list, text or record the code declares as never null gets no null from content either: the code
+        // would meet it later as a crash with no file named.
+        if (value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType && !IsSceneReference(field.FieldType) &&
+            !typeof(GameEvent).IsAssignableFrom(field.FieldType) && FieldCatalog.RefusesNull(field))
+            throw Found(loc, ExpectedInsteadOfNull(field.FieldType), value);
+        if (value.ValueKind == JsonValueKind.Number && (field.FieldType == typeof(float) || field.FieldType == typeof(double)) &&
+            IsDuration(field.Name) && value.GetDouble() < 0 && !field.IsDefined(typeof(NegativeTimeAllowedAttribute), false))
+            throw Found(loc, "a time of 0 or more seconds", value);
         var current = field.GetValue(target);
         ReadValue(value, field.FieldType, loc, holder, current, v => field.SetValue(target, v), inStruct);
     }
@@ -89,12 +106,12 @@ internal sealed partial class BuildContext
             type = nullable;
         }
 
-        if (type == typeof(GameEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(GameEvent<>)))
+        if (typeof(IBindableEvent).IsAssignableFrom(type) && !type.IsInterface)
         {
             ReadListeners(e, type, loc, holder, existing, set);
             return;
         }
-        if (IsSceneReference(type))
+        if (IsSceneReference(type) || IsInterfaceReference(type, e))
         {
             if (inStruct) throw loc.Error("references inside a struct are not supported");
             ReadReference(e, type, loc, holder, set);
@@ -105,6 +122,11 @@ internal sealed partial class BuildContext
 
     private static bool IsSceneReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+
+    // A field typed by an interface takes a reference to the component that implements it, so a subsystem can
+    // name what it needs of a component without leaning on the folder the component lives in.
+    private static bool IsInterfaceReference(Type type, JsonElement e) =>
+        type.IsInterface && e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out _);
 
     private object? ReadPlain(JsonElement e, Type type, Loc loc, SceneObject? holder, object? existing, bool inStruct)
     {
@@ -173,7 +195,7 @@ internal sealed partial class BuildContext
             if (e.TryGetProperty("type", out var typeName) && !FieldCatalog.Of(type).ContainsKey("type"))
             {
                 if (typeName.ValueKind != JsonValueKind.String) throw loc.Error("\"type\" must be a type name");
-                try { concrete = TypeRegistry.Resolve(typeName.GetString()!, type); }
+                try { concrete = Loader.Types.Resolve(typeName.GetString()!, type); }
                 catch (ContentProblem p) { throw loc.Error(p.Message); }
             }
             if (typeof(Template).IsAssignableFrom(concrete)) throw Found(loc, "an asset reference", e);
@@ -206,6 +228,18 @@ internal sealed partial class BuildContext
             _hookPlaces[hook] = loc;
         }
     }
+
+    /// <summary>
+    /// Fields named as a span of seconds (<c>loseScreenDelay</c>, <c>moveTime</c>, <c>fadeDuration</c>): a
+    /// negative one cannot work (a wait that never starts, a tween that runs backwards), so content cannot set one.
+    /// </summary>
+    internal static bool IsDuration(string name) =>
+        name.Length > 4 && (name.EndsWith("Time", StringComparison.Ordinal) || name.EndsWith("Delay", StringComparison.Ordinal) ||
+                            name.EndsWith("Duration", StringComparison.Ordinal));
+
+    private static string ExpectedInsteadOfNull(Type type) =>
+        type == typeof(string) ? "a text" :
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? "a list" : DescribeExpected(type);
 
     private static string DescribeExpected(Type type) => type.IsClass ? $"a {type.Name} (an object)" : $"a {type.Name}";
 

@@ -28,7 +28,7 @@ internal sealed class SettingsLoader : IAssetLoader
         if (root.TryGetProperty("type", out var typeName))
         {
             if (typeName.ValueKind != JsonValueKind.String) throw new ContentException(request.Path, null, "type", "expected a type name");
-            try { type = TypeRegistry.Resolve(typeName.GetString()!, request.Type, "settings type"); }
+            try { type = request.Loader.Types.Resolve(typeName.GetString()!, request.Type, "settings type"); }
             catch (ContentProblem e) { throw new ContentException(request.Path, null, "type", e.Message); }
         }
         if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)

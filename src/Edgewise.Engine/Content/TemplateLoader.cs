@@ -15,6 +15,6 @@ internal sealed class TemplateLoader : IAssetLoader
         var doc = request.Loader.ParseFile(request.Path);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new ContentException(request.Path, null, null, "a template holds one object");
-        return new Template(request.Path, doc);
+        return new Template(request.Loader, request.Path, doc);
     }
 }

@@ -1,52 +1,61 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 
 namespace Edgewise.Engine.Content;
 
-/// <summary>Types that content names: components by their short name (or full name when two share one), and records.</summary>
-public static class TypeRegistry
+/// <summary>
+/// Types that one runtime's content may name: components by their short name (or full name when two share
+/// one), and records, from the engine and the content assemblies its options list.
+/// </summary>
+public sealed class TypeRegistry
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>>? _byName;
-    private static int _assemblyCount;
+    // What reflection found in each assembly, kept for the process: it never changes and never holds game state.
+    private static readonly ConcurrentDictionary<Assembly, Dictionary<string, List<Type>>> ByAssembly = new();
 
-    public static Type ResolveComponent(string name) => Resolve(name, typeof(Component), "component type");
+    private readonly Assembly[] _assemblies;
+
+    public TypeRegistry(IEnumerable<Assembly> contentAssemblies)
+    {
+        var set = new List<Assembly> { typeof(TypeRegistry).Assembly };
+        foreach (var a in contentAssemblies)
+            if (!set.Contains(a)) set.Add(a);
+        _assemblies = set.ToArray();
+    }
+
+    /// <summary>The engine's assembly first, then the content assemblies in the order given.</summary>
+    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+
+    public Type ResolveComponent(string name) => Resolve(name, typeof(Component), "component type");
 
     /// <summary>Finds a type by name that can stand where <paramref name="baseType"/> is expected.</summary>
-    public static Type Resolve(string name, Type baseType, string what = "type")
+    public Type Resolve(string name, Type baseType, string what = "type")
     {
-        var index = Index();
-        if (index.TryGetValue(name, out var list))
+        var fits = new List<Type>(1);
+        foreach (var asm in _assemblies)
         {
-            var fits = list.Where(baseType.IsAssignableFrom).Where(t => !t.IsAbstract).ToList();
-            if (fits.Count == 1) return fits[0];
-            if (fits.Count > 1)
-                throw new ContentProblem($"{what} \"{name}\" is ambiguous ({string.Join(", ", fits.Select(t => t.FullName))}); use the full name");
+            if (!Index(asm).TryGetValue(name, out var list)) continue;
+            foreach (var t in list)
+                if (baseType.IsAssignableFrom(t) && !t.IsAbstract && !fits.Contains(t)) fits.Add(t);
         }
+        if (fits.Count == 1) return fits[0];
+        if (fits.Count > 1)
+            throw new ContentProblem($"{what} \"{name}\" is ambiguous ({string.Join(", ", fits.Select(t => t.FullName))}); use the full name");
         throw new ContentProblem($"unknown {what} \"{name}\"");
     }
 
-    private static Dictionary<string, List<Type>> Index()
+    private static Dictionary<string, List<Type>> Index(Assembly asm) => ByAssembly.GetOrAdd(asm, static a =>
     {
-        lock (Gate)
+        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var t in StaticState.SafeTypes(a))
         {
-            var assemblies = GameAssemblies.All();
-            if (_byName != null && _assemblyCount == assemblies.Count) return _byName;
-            var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
-            {
-                foreach (var t in StaticState.SafeTypes(asm))
-                {
-                    if (t.IsGenericTypeDefinition || t.Name.StartsWith('<')) continue;
-                    Add(map, t.Name, t);
-                    if (t.FullName != null) Add(map, t.FullName.Replace('+', '.'), t);
-                }
-            }
-            _byName = map;
-            _assemblyCount = assemblies.Count;
-            return map;
+            if (t.IsGenericTypeDefinition || t.Name.StartsWith('<')) continue;
+            Add(map, t.Name, t);
+            if (t.FullName != null) Add(map, t.FullName.Replace('+', '.'), t);
         }
-    }
+        return map;
+    });
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
     {

@@ -13,11 +13,20 @@ namespace Edgewise.Engine.Hosting;
 
 /// <summary>
 /// One running game: its clock, scenes, components, routines, systems and services. Hosts (the window,
-/// the test host, the benchmark) create one, make it current and call <see cref="Step"/> once per frame.
+/// the test host, the benchmark) create one and call <see cref="Step"/> once per frame. Engine code reaches
+/// its runtime through the object or system it works on; only the static facades for game code (<c>Time</c>,
+/// <c>Screen</c>, <c>SceneManager</c>, <c>Pools</c> and the like) go through <see cref="Current"/>.
 /// </summary>
 public sealed class EngineRuntime
 {
-    private static EngineRuntime? _current;
+    // Per flow of execution, not per process: two runtimes stepped side by side (tests in parallel) each see
+    // their own through the facades.
+    private static readonly AsyncLocal<EngineRuntime?> Running = new();
+
+    // The runtime inside whose frame this thread is: facades read it first, as it is cheaper than the flow's value
+    // and frames read the clock thousands of times.
+    [ThreadStatic]
+    private static EngineRuntime? _stepping;
     private readonly List<EngineSystem> _systems = new();
 
     public EngineRuntime(EngineOptions options)
@@ -30,8 +39,9 @@ public sealed class EngineRuntime
         Input = new InputState();
         Routines = new RoutineRunner(Clock);
         Lifecycle = new Lifecycle(this);
-        Content = new ContentLoader(this, options.ContentRoot);
+        Content = new ContentLoader(this, options);
         Pools = new ObjectPools();
+        Display = new Display();
 
         // The frame order, written once. Within each hook the systems run in this order:
         //   begin frame: interface (pointer routing, after a layout)
@@ -44,10 +54,10 @@ public sealed class EngineRuntime
         PhysicsWorld = Register(new PhysicsWorld());
         TweenSystem = Register(new TweenSystem());
         RenderRegistry = Register(new RenderRegistry());
-        InterfaceSystem = Register(new InterfaceSystem());
+        InterfaceSystem = Register(new InterfaceSystem(Display));
         foreach (var make in options.Systems) Register(make());
 
-        _current = this;
+        Running.Value = this;
         Scenes = new SceneSet(this);
     }
 
@@ -61,15 +71,38 @@ public sealed class EngineRuntime
         return system;
     }
 
-    /// <summary>The runtime that game code talks to through the static facades.</summary>
-    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("no engine runtime is running");
+    /// <summary>
+    /// The runtime that game code talks to through the static facades: inside a frame, the one stepping it;
+    /// elsewhere the one made, stepped, loaded into or made current last in this flow of execution.
+    /// </summary>
+    public static EngineRuntime Current => _stepping ?? Running.Value ?? throw new InvalidOperationException("no engine runtime is running");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => _stepping != null || Running.Value != null;
 
-    public static void MakeCurrent(EngineRuntime runtime) => _current = runtime;
+    public static void MakeCurrent(EngineRuntime? runtime) => Running.Value = runtime;
 
+    // Setting an async-local value allocates, so a frame only writes it when another runtime ran here meanwhile.
+    internal void BecomeCurrent()
+    {
+        if (!ReferenceEquals(Running.Value, this)) Running.Value = this;
+    }
+
+    /// <summary>
+    /// Makes this the runtime the facades see on this thread until <see cref="LeaveScope"/>: code that wakes,
+    /// starts or updates this runtime's components runs inside one. Returns the scope it replaced.
+    /// </summary>
+    internal EngineRuntime? EnterScope()
+    {
+        var outer = _stepping;
+        _stepping = this;
+        return outer;
+    }
+
+    internal static void LeaveScope(EngineRuntime? outer) => _stepping = outer;
+
+    // Only this thread's scope: a fresh host starts outside any frame.
     [StaticReset]
-    internal static void ResetCurrent() => _current = null;
+    internal static void ResetScope() => _stepping = null;
 
     public EngineOptions Options { get; }
     public GameClock Clock { get; }
@@ -79,6 +112,9 @@ public sealed class EngineRuntime
     public RoutineRunner Routines { get; }
     internal Lifecycle Lifecycle { get; }
     public ContentLoader Content { get; }
+
+    /// <summary>The window this runtime draws into: size and safe area in pixels.</summary>
+    public Display Display { get; }
     public ObjectPools Pools { get; }
     public SceneSet Scenes { get; }
     /// <summary>Every system, in frame order.</summary>
@@ -113,8 +149,15 @@ public sealed class EngineRuntime
     /// </summary>
     public void Step(float unscaledDeltaSeconds)
     {
-        _current = this;
+        BecomeCurrent();
         if (Paused) return;
+        var outer = EnterScope();
+        try { RunFrame(unscaledDeltaSeconds); }
+        finally { LeaveScope(outer); }
+    }
+
+    private void RunFrame(float unscaledDeltaSeconds)
+    {
         Clock.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         Lifecycle.RunStartPasses();
@@ -156,17 +199,24 @@ public sealed class EngineRuntime
     {
         if (Paused == paused) return;
         Paused = paused;
-        _current = this;
-        Lifecycle.BroadcastPause(paused);
+        BecomeCurrent();
+        var outer = EnterScope();
+        try { Lifecycle.BroadcastPause(paused); }
+        finally { LeaveScope(outer); }
     }
 
     /// <summary>Destroys every object (persistent ones too); the runtime is done after this.</summary>
     public void Shutdown()
     {
-        _current = this;
-        Scenes.DestroyAll();
-        Lifecycle.ProcessDestroys();
-        Routines.Clear();
-        Lifecycle.Clear();
+        BecomeCurrent();
+        var outer = EnterScope();
+        try
+        {
+            Scenes.DestroyAll();
+            Lifecycle.ProcessDestroys();
+            Routines.Clear();
+            Lifecycle.Clear();
+        }
+        finally { LeaveScope(outer); }
     }
 }

@@ -7,9 +7,9 @@ namespace Edgewise.Engine.Hosting;
 
 /// <summary>
 /// Runs the real engine and game without a window, at a fixed frame time: load content, start at a build
-/// index, step frames, find objects, press and release the pointer, read the log. Creating a host first
-/// resets every static of the engine and the game; disposing it removes the temporary data folder it made.
-/// <paramref name="setup"/> adds what a game brings to the runtime's options (its systems, say).
+/// index, step frames, find objects, press and release the pointer, read the log. <c>setup</c> adds what a
+/// game brings to the runtime's options (its content assemblies and systems). Creating a host first resets
+/// every static of those assemblies; disposing it removes the temporary data folder it made.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string contentRoot, string? dataDir = null, float frameTime = 1f / 60f, int? seed = 12345, bool debugControls = true,
         Func<EngineOptions, EngineOptions>? setup = null)
     {
-        StaticState.ResetAll();
         if (dataDir == null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "edgewise-test-" + Guid.NewGuid().ToString("N"));
@@ -33,11 +32,17 @@ public sealed class HeadlessHost : IDisposable
             RandomSeed = seed,
             DebugControls = debugControls,
             Platform = "headless",
+            WallClock = () => WallClockTime,
         };
-        Runtime = new EngineRuntime(setup == null ? options : setup(options));
+        if (setup != null) options = setup(options);
+        StaticState.ResetAll([typeof(HeadlessHost).Assembly, .. options.ContentAssemblies]);
+        Runtime = new EngineRuntime(options);
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>What the game reads as the local date and time; fixed, so names stamped with it repeat.</summary>
+    public DateTime WallClockTime { get; set; } = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
     public float FrameTime { get; set; }
     public string DataPath => Runtime.Options.DataPath;
     public IReadOnlyList<string> LogLines => Runtime.Log.Lines;
@@ -107,6 +112,6 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(_ownedDataDir, recursive: true); }
             catch (IOException) { }
         }
-        EngineRuntime.ResetCurrent();
+        if (EngineRuntime.HasCurrent && ReferenceEquals(EngineRuntime.Current, Runtime)) EngineRuntime.MakeCurrent(null);
     }
 }

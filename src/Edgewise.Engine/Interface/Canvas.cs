@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Interface;
@@ -50,14 +49,14 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         if (!IsRoot) return;
-        EngineRuntime.Current.InterfaceSystem.Register(this);
+        Runtime.InterfaceSystem.Register(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        EngineRuntime.Current.InterfaceSystem.Unregister(this);
+        Runtime.InterfaceSystem.Unregister(this);
         _registered = false;
         _graphics.Clear();
     }
@@ -74,18 +73,19 @@ public sealed class Canvas : Component
     // The root rectangle always covers the window: centred, scaled, sized to the screen in reference pixels.
     internal void PinRoot(RectTransform rect)
     {
-        float s = ScaleFor(Screen.Width, Screen.Height);
+        var display = Runtime.Display;
+        float s = ScaleFor(display.Width, display.Height);
         Scale = s;
         var half = new Vector2(0.5f, 0.5f);
         rect.anchorMin = half;
         rect.anchorMax = half;
         rect.pivot = half;
         rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
+        rect.sizeDelta = new Vector2(display.Width / s, display.Height / s);
         var t = Transform;
         var scale = new Vector3(s, s, 1f);
         if (t.LocalScale != scale) t.LocalScale = scale;
-        var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, t.LocalPosition.Z);
+        var centre = new Vector3(display.Width * 0.5f, display.Height * 0.5f, t.LocalPosition.Z);
         if (t.LocalPosition != centre) t.LocalPosition = centre;
     }
 

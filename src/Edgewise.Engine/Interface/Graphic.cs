@@ -1,7 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Interface;
 

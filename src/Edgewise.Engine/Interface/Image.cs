@@ -1,3 +1,5 @@
+using Edgewise.Engine.Assets;
+
 namespace Edgewise.Engine.Interface;
 
 /// <summary>

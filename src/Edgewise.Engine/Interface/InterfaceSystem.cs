@@ -18,7 +18,7 @@ public sealed class InterfaceSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<SkeletalAnimation> _animations = new();
     private readonly List<SkeletalAnimation> _animationScratch = new();
-    private readonly PointerEventData _event = new();
+    private readonly PointerEventData _event;
     private bool _pressed;
     private float _thresholdPixels;
 
@@ -29,6 +29,8 @@ public sealed class InterfaceSystem : EngineSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The data of the press in progress (or the last one).</summary>
+    internal InterfaceSystem(Display display) => _event = new PointerEventData(display);
+
     public PointerEventData PointerData => _event;
 
     /// <summary>True between a press and its release.</summary>
@@ -59,6 +61,8 @@ public sealed class InterfaceSystem : EngineSystem
 
     public override void FrameStep(float dt)
     {
+        // Most frames play no interface animation; the copy below is not free even when empty.
+        if (_animations.Count == 0) return;
         _animationScratch.Clear();
         _animationScratch.AddRange(_animations);
         for (int i = 0; i < _animationScratch.Count; i++)
@@ -108,7 +112,7 @@ public sealed class InterfaceSystem : EngineSystem
     }
 
     /// <summary>The topmost graphic under a window point (origin top left, as pointer events come).</summary>
-    public Graphic? RaycastWindow(Vector2 windowPoint) => Raycast(Screen.FromWindow(windowPoint));
+    public Graphic? RaycastWindow(Vector2 windowPoint) => Raycast(Runtime.Display.FromWindow(windowPoint));
 
     private void SortCanvases()
     {
@@ -128,7 +132,7 @@ public sealed class InterfaceSystem : EngineSystem
 
     private void Route(PointerEvent e)
     {
-        var p = Screen.FromWindow(e.Position);
+        var p = Runtime.Display.FromWindow(e.Position);
         switch (e.Kind)
         {
             case PointerEventKind.Down:

@@ -10,6 +10,10 @@ namespace Edgewise.Engine.Interface;
 /// </summary>
 public sealed class PointerEventData
 {
+    private readonly Display _display;
+
+    internal PointerEventData(Display display) => _display = display;
+
     /// <summary>Where the pointer is now.</summary>
     public Vector2 Position { get; internal set; }
 
@@ -35,7 +39,7 @@ public sealed class PointerEventData
     public bool EligibleForClick { get; internal set; }
 
     /// <summary>Where the pointer is now, in window pixels (origin top left, y down).</summary>
-    public Vector2 WindowPosition => Screen.ToWindow(Position);
+    public Vector2 WindowPosition => _display.ToWindow(Position);
 
     internal void Clear()
     {

@@ -105,7 +105,7 @@ public sealed class RectTransform : Component
             OwnCanvas ??= GetComponent<Canvas>();
             OwnCanvas?.PinRoot(this);
         }
-        var parentRect = parent != null ? parent._rect : new Rect(0, 0, Screen.Width, Screen.Height);
+        var parentRect = parent != null ? parent._rect : new Rect(0, 0, Runtime.Display.Width, Runtime.Display.Height);
         var local = Transform.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         // Moved by code since the last layout; before the first one, any place other than the origin counts

@@ -14,7 +14,7 @@ public static class ScreenPoints
     public static Vector2 ScreenCenterOf(SceneObject obj)
     {
         var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{obj.Transform.Path}\" has no interface rectangle");
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.InterfaceSystem?.LayoutAll();
+        obj.Runtime.InterfaceSystem.LayoutAll();
         rect.EnsureLayout();
         return WindowCenter(rect);
     }
@@ -29,5 +29,5 @@ public static class ScreenPoints
         return rect == null || rect.Canvas == null ? null : WindowCenter(rect);
     }
 
-    private static Vector2 WindowCenter(RectTransform rect) => Screen.ToWindow(rect.ScreenCenter);
+    private static Vector2 WindowCenter(RectTransform rect) => rect.Runtime.Display.ToWindow(rect.ScreenCenter);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Interface;
@@ -72,14 +71,14 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.InterfaceSystem.Register(this);
+        Runtime.InterfaceSystem.Register(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        EngineRuntime.Current.InterfaceSystem.Unregister(this);
+        Runtime.InterfaceSystem.Unregister(this);
         _registered = false;
     }
 
@@ -190,37 +189,37 @@ public sealed class SkeletalAnimation : Component, IContentLoaded
             var tr = b.Target;
             switch (line.property)
             {
-                case AnimatedProperty.PositionX:
+                case SkeletalProperty.PositionX:
                 {
                     var p = tr.LocalPosition;
                     tr.LocalPosition = new Vector3(b.RestPosition.X + v, p.Y, p.Z);
                     break;
                 }
-                case AnimatedProperty.PositionY:
+                case SkeletalProperty.PositionY:
                 {
                     var p = tr.LocalPosition;
                     tr.LocalPosition = new Vector3(p.X, b.RestPosition.Y + v, p.Z);
                     break;
                 }
-                case AnimatedProperty.Rotation:
+                case SkeletalProperty.Rotation:
                     tr.LocalRotation = b.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v * (MathF.PI / 180f));
                     break;
-                case AnimatedProperty.Scale:
+                case SkeletalProperty.Scale:
                     tr.LocalScale = new Vector3(b.RestScale.X * v, b.RestScale.Y * v, b.RestScale.Z);
                     break;
-                case AnimatedProperty.ScaleX:
+                case SkeletalProperty.ScaleX:
                 {
                     var s = tr.LocalScale;
                     tr.LocalScale = new Vector3(b.RestScale.X * v, s.Y, s.Z);
                     break;
                 }
-                case AnimatedProperty.ScaleY:
+                case SkeletalProperty.ScaleY:
                 {
                     var s = tr.LocalScale;
                     tr.LocalScale = new Vector3(s.X, b.RestScale.Y * v, s.Z);
                     break;
                 }
-                case AnimatedProperty.Opacity:
+                case SkeletalProperty.Opacity:
                     SetOpacity(b, v);
                     break;
             }

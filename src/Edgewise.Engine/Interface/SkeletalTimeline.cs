@@ -5,7 +5,7 @@ public sealed class SkeletalTimeline
 {
     /// <summary>Path of the part below the animation's object ("Hand/Finger"); empty for the object itself.</summary>
     public string target = "";
-    public AnimatedProperty property;
+    public SkeletalProperty property;
 
     /// <summary>Keys in time order.</summary>
     public List<SkeletalKey> keys = new();

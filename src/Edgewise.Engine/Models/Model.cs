@@ -4,7 +4,7 @@ namespace Edgewise.Engine.Models;
 
 /// <summary>
 /// A model asset: a tree of named nodes with meshes, in engine axes (+X right, +Y up, +Z forward). Read from
-/// and written to binary glTF by <see cref="GlbReader"/> and <see cref="GlbWriter"/>. Content binds a field
+/// and written to binary glTF by <see cref="GlbReader"/> and the authoring model writer. Content binds a field
 /// of type <see cref="Model"/> from <c>{ "asset": "models/apple.glb" }</c> (optionally with <c>"node"</c>, giving
 /// a model rooted at that node) and a field of type <see cref="Mesh"/> from <c>{ "asset": ..., "node": "Whole" }</c>.
 /// </summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 
@@ -76,7 +75,7 @@ public abstract class Collider : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.PhysicsWorld.Register(this);
+        Runtime.PhysicsWorld.Register(this);
     }
 
     protected internal override void OnDisable()

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private const float SettledSpeed = 1e-4f;
 
     private readonly List<SolidContact> _solidContacts = new();
-    private readonly Vector3[] _contactPoints = new Vector3[ShapeTests.MaxPoints];
+    private readonly Vector3[] _contactPoints = new Vector3[ShapeQueries.MaxPoints];
 
     private struct SolidContact
     {
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             var mover = _step[pair.A];
             var still = _step[pair.B];
             var body = mover.StepBody!;
-            if (!ShapeTests.Contact(mover.Shape, still.Shape, up, _contactPoints, out var hit)) continue;
+            if (!ShapeQueries.Contact(mover.Shape, still.Shape, up, _contactPoints, out var hit)) continue;
 
             var otherBody = still.StepBody;
             var otherVelocity = otherBody != null ? otherBody.KinematicVelocity : Vector3.Zero;

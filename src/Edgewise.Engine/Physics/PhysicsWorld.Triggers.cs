@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
             var candidate = _triggerCandidates[k];
             var a = _step[candidate.A];
             var b = _step[candidate.B];
-            bool overlapping = ShapeTests.Overlaps(a.Shape, b.Shape);
+            bool overlapping = ShapeQueries.Overlaps(a.Shape, b.Shape);
             if (!overlapping && !SweptTouch(a, b)) continue;
             var pair = new TriggerPair(a, b);
             long key = pair.Key;
@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
             float t = (float)s / samples;
             var shapeA = movesA ? ShapeAt(a, bodyA!, t) : a.Shape;
             var shapeB = movesB ? ShapeAt(b, bodyB!, t) : b.Shape;
-            if (ShapeTests.Overlaps(shapeA, shapeB)) return true;
+            if (ShapeQueries.Overlaps(shapeA, shapeB)) return true;
         }
         return false;
     }

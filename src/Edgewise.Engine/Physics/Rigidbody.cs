@@ -1,9 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Physics;
 
@@ -198,7 +196,7 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
 
     private float DistanceFrom(Vector3 point)
     {
-        var world = World ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.PhysicsWorld : null);
+        var world = World ?? Runtime.PhysicsWorld;
         if (world != null && world.DistanceToColliders(this, point, out float d)) return d;
         return Vector3.Distance(Transform.Position, point);
     }
@@ -207,7 +205,7 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
     {
         IsSleeping = false;
         _restTime = 0f;
-        EngineRuntime.Current.PhysicsWorld.Register(this);
+        Runtime.PhysicsWorld.Register(this);
     }
 
     protected internal override void OnDisable() => World?.Unregister(this);

@@ -65,7 +65,7 @@ public sealed class Camera : Component
         return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, view.Z);
     }
 
-    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
+    protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 }

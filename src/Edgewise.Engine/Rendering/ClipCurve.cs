@@ -9,7 +9,7 @@ namespace Edgewise.Engine.Rendering;
 public sealed class ClipCurve
 {
     public string path = "";
-    public AnimatedProperty property = AnimatedProperty.LocalPosition;
+    public ClipProperty property = ClipProperty.LocalPosition;
     public KeyInterpolation interpolation = KeyInterpolation.Linear;
     public ClipKey[] keys = Array.Empty<ClipKey>();
 

@@ -1,4 +1,4 @@
-using Edgewise.Engine.Interface;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Rendering;

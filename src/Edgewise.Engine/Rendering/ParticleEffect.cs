@@ -1,7 +1,6 @@
-using Edgewise.Engine.Content;
-using Edgewise.Engine.Interface;
 using System.Numerics;
-using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Assets;
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -146,11 +145,11 @@ public sealed class ParticleEffect : Component, IContentLoaded
 
     protected internal override void OnEnable()
     {
-        EngineRuntime.Current.RenderRegistry.Track(this, true);
+        Runtime.RenderRegistry.Track(this, true);
         if (playOnAwake && !_emitting) PlaySelf();
     }
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 
     private void PlaySelf()
     {
@@ -305,7 +304,7 @@ public sealed class ParticleEffect : Component, IContentLoaded
                 SceneObject.Destroy(SceneObject);
                 break;
             case ParticleStopAction.ReturnToPool:
-                if (!EngineRuntime.Current.Pools.Return(SceneObject)) SceneObject.SetActive(false);
+                if (!Runtime.Pools.Return(SceneObject)) SceneObject.SetActive(false);
                 break;
         }
     }

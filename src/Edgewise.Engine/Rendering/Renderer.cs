@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 
@@ -87,9 +86,9 @@ public abstract class Renderer : Component
     /// <summary>The world matrix the desktop draws with (System.Numerics layout; transpose for raylib).</summary>
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
-    protected internal override void OnEnable() => Register(EngineRuntime.Current.RenderRegistry, true);
+    protected internal override void OnEnable() => Register(Runtime.RenderRegistry, true);
 
-    protected internal override void OnDisable() => Register(EngineRuntime.Current.RenderRegistry, false);
+    protected internal override void OnDisable() => Register(Runtime.RenderRegistry, false);
 
     private protected abstract void Register(RenderRegistry registry, bool add);
 }

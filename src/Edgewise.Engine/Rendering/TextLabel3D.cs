@@ -1,8 +1,6 @@
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Rendering;
 
@@ -58,7 +56,7 @@ public sealed class TextLabel3D : Component, IFadeable
 
     public Color DrawOutlineColor => outlineColor.WithAlpha(outlineColor.a * opacity);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
+    protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 
@@ -106,10 +105,10 @@ public sealed class TrailRenderer : Component
     {
         // A trail switched back on starts fresh rather than drawing a streak from where it was hidden.
         Clear();
-        EngineRuntime.Current.RenderRegistry.Track(this, true);
+        Runtime.RenderRegistry.Track(this, true);
     }
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 
     private void EnsureBuffer()
     {

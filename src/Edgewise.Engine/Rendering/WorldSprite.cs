@@ -1,9 +1,7 @@
-using Edgewise.Engine.Interface;
 using System.Numerics;
-using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Rendering;
 
@@ -38,7 +36,7 @@ public sealed class WorldSprite : Component, IFadeable
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
-    protected internal override void OnEnable() => EngineRuntime.Current.RenderRegistry.Track(this, true);
+    protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.RenderRegistry.Track(this, false);
+    protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);
 }

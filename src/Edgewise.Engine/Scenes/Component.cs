@@ -30,6 +30,9 @@ public abstract class Component
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The runtime this component's object was made in.</summary>
+    public EngineRuntime Runtime => SceneObject.Runtime;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
@@ -64,7 +67,7 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait; it belongs to this component.</summary>
-    public Routine StartRoutine(IEnumerator<Wait?> routine) => EngineRuntime.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator<Wait?> routine) => Runtime.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

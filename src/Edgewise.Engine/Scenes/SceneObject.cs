@@ -10,23 +10,35 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
-    internal SceneObject(string name, Scene? scene)
+    internal SceneObject(EngineRuntime runtime, string name, Scene? scene)
     {
+        Runtime = runtime;
         Name = name;
         Transform = new Transform(this);
         Scene = scene;
     }
 
-    /// <summary>Makes an empty, active object in the current scene (or under <paramref name="parent"/>).</summary>
-    public static SceneObject Create(string name, Transform? parent = null)
+    /// <summary>
+    /// Makes an empty, active object under <paramref name="parent"/>, or in the active scene of the running
+    /// runtime when there is no parent.
+    /// </summary>
+    public static SceneObject Create(string name, Transform? parent = null) =>
+        Create(parent?.SceneObject.Runtime ?? EngineRuntime.Current, name, parent);
+
+    /// <summary>Makes an empty, active object of <paramref name="runtime"/>, in its active scene or under <paramref name="parent"/>.</summary>
+    public static SceneObject Create(EngineRuntime runtime, string name, Transform? parent = null)
     {
-        var runtime = EngineRuntime.Current;
-        var obj = new SceneObject(name, parent?.SceneObject.Scene ?? runtime.Scenes.ActiveScene);
+        if (parent != null && parent.SceneObject.Runtime != runtime)
+            throw new ArgumentException($"\"{parent.Path}\" belongs to another runtime", nameof(parent));
+        var obj = new SceneObject(runtime, name, parent?.SceneObject.Scene ?? runtime.Scenes.ActiveScene);
         if (parent != null) obj.Transform.SetParent(parent, false);
         else obj.Scene!.AddRoot(obj);
         obj.RefreshActiveInHierarchy();
         return obj;
     }
+
+    /// <summary>The runtime this object was made in; it lives and dies there.</summary>
+    public EngineRuntime Runtime { get; }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -60,7 +72,11 @@ public sealed class SceneObject
         component.SceneObject = this;
         _components.Add(component);
         if (IsLive && _activeInHierarchy)
-            EngineRuntime.Current.Lifecycle.Wake(component);
+        {
+            var outer = Runtime.EnterScope();
+            try { Runtime.Lifecycle.Wake(component); }
+            finally { EngineRuntime.LeaveScope(outer); }
+        }
         return component;
     }
 
@@ -147,9 +163,14 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (IsLive)
         {
-            var life = EngineRuntime.Current.Lifecycle;
-            if (now) life.OnObjectActivated(this);
-            else life.OnObjectDeactivated(this);
+            var life = Runtime.Lifecycle;
+            var outer = Runtime.EnterScope();
+            try
+            {
+                if (now) life.OnObjectActivated(this);
+                else life.OnObjectDeactivated(this);
+            }
+            finally { EngineRuntime.LeaveScope(outer); }
         }
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -170,9 +191,14 @@ public sealed class SceneObject
     internal void OnComponentEnabledChanged(Component component)
     {
         if (!IsLive || !_activeInHierarchy || !component.State.Awake) return;
-        var life = EngineRuntime.Current.Lifecycle;
-        if (component.Enabled) life.Enable(component);
-        else life.Disable(component);
+        var life = Runtime.Lifecycle;
+        var outer = Runtime.EnterScope();
+        try
+        {
+            if (component.Enabled) life.Enable(component);
+            else life.Disable(component);
+        }
+        finally { EngineRuntime.LeaveScope(outer); }
     }
 
     internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
@@ -190,21 +216,21 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed || obj.DestroyQueued) return;
-        EngineRuntime.Current.Lifecycle.QueueDestroy(obj);
+        obj.Runtime.Lifecycle.QueueDestroy(obj);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
         if (component == null || component.State.Destroyed || component.State.DestroyQueued) return;
-        EngineRuntime.Current.Lifecycle.QueueDestroy(component);
+        component.Runtime.Lifecycle.QueueDestroy(component);
     }
 
     /// <summary>Keeps this root object (and its children) alive when the next scene replaces the current one.</summary>
     public void KeepAcrossSceneLoads()
     {
         if (Transform.Parent != null) Transform.SetParent(null, true);
-        EngineRuntime.Current.Scenes.MoveToPersistent(this);
+        Runtime.Scenes.MoveToPersistent(this);
     }
 
     public bool OutlivesSceneLoads => Scene?.IsPersistent ?? false;

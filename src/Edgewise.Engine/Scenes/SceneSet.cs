@@ -50,18 +50,30 @@ public sealed class SceneSet
     /// </summary>
     public Scene LoadNow(int buildIndex)
     {
-        var path = _runtime.Content.Build.PathOf(buildIndex);
-        var scene = _runtime.Content.BuildScene(path, buildIndex);
-        Replace(scene);
-        return scene;
+        _runtime.BecomeCurrent();
+        var outer = _runtime.EnterScope();
+        try
+        {
+            var path = _runtime.Content.Build.PathOf(buildIndex);
+            var scene = _runtime.Content.BuildScene(path, buildIndex);
+            Replace(scene);
+            return scene;
+        }
+        finally { EngineRuntime.LeaveScope(outer); }
     }
 
     /// <summary>Loads a scene file that is not in the build list (tests, tools).</summary>
     public Scene LoadFile(string contentPath)
     {
-        var scene = _runtime.Content.BuildScene(contentPath, -1);
-        Replace(scene);
-        return scene;
+        _runtime.BecomeCurrent();
+        var outer = _runtime.EnterScope();
+        try
+        {
+            var scene = _runtime.Content.BuildScene(contentPath, -1);
+            Replace(scene);
+            return scene;
+        }
+        finally { EngineRuntime.LeaveScope(outer); }
     }
 
     private void Replace(Scene next)

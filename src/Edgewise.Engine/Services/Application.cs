@@ -12,6 +12,9 @@ public static class Application
 
     public static string Platform => EngineRuntime.Current.Options.Platform;
 
+    /// <summary>The local date and time from the runtime's wall clock (never read directly, so tests fix it).</summary>
+    public static DateTime LocalNow => EngineRuntime.Current.Options.WallClock();
+
 #if DEBUG
     public static bool IsDebugBuild => true;
 #else

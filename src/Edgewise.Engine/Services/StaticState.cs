@@ -2,13 +2,13 @@ using System.Reflection;
 
 namespace Edgewise.Engine.Services;
 
-/// <summary>Finds and runs every <see cref="StaticResetAttribute"/> method of the loaded Edgewise assemblies.</summary>
+/// <summary>Finds and runs every <see cref="StaticResetAttribute"/> method of the given assemblies.</summary>
 public static class StaticState
 {
-    public static IReadOnlyList<MethodInfo> ResetMethods()
+    public static IReadOnlyList<MethodInfo> ResetMethods(IEnumerable<Assembly> assemblies)
     {
         var result = new List<MethodInfo>();
-        foreach (var asm in GameAssemblies.All())
+        foreach (var asm in assemblies)
         {
             foreach (var type in SafeTypes(asm))
             {
@@ -24,9 +24,9 @@ public static class StaticState
         return result;
     }
 
-    public static void ResetAll()
+    public static void ResetAll(IEnumerable<Assembly> assemblies)
     {
-        foreach (var m in ResetMethods()) m.Invoke(null, null);
+        foreach (var m in ResetMethods(assemblies)) m.Invoke(null, null);
     }
 
     internal static IEnumerable<Type> SafeTypes(Assembly asm)

@@ -1,3 +1,5 @@
+using Edgewise.Engine.Scenes;
+
 namespace Edgewise.Engine.Tweens;
 
 /// <summary>Opacity tweens of images, texts and sprites.</summary>
@@ -7,7 +9,7 @@ public static class FadeTweens
     public static Tween DoFade(this IFadeable target, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var node = TweenSystem.Current.Rent(TweenKind.Fade, duration);
+        var node = TweenSystem.For(target).Rent(TweenKind.Fade, duration);
         node.Fadeable = target;
         node.End = new System.Numerics.Vector3(to, 0f, 0f);
         return new Tween(node);

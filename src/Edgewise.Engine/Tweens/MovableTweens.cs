@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Tweens;
 
@@ -21,7 +22,7 @@ public static class MovableTweens
     private static Tween Make(IMovable body, TweenKind kind, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var node = TweenSystem.Current.Rent(kind, duration);
+        var node = TweenSystem.For(body).Rent(kind, duration);
         node.Body = body;
         node.End = end;
         return new Tween(node);

@@ -82,7 +82,7 @@ public static class TransformTweens
     private static Tween Make(Transform transform, TweenKind kind, Vector3 end, int axes, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var node = TweenSystem.Current.Rent(kind, duration);
+        var node = transform.SceneObject.Runtime.TweenSystem.Rent(kind, duration);
         node.Transform = transform;
         node.End = end;
         node.Axes = axes;

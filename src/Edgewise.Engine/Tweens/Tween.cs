@@ -149,7 +149,7 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Ends every tween that drives or is linked to <paramref name="target"/>; returns how many.</summary>
-    public static int KillTweensOf(object target, bool complete = false) => TweenSystem.Current.KillTweensOf(target, complete);
+    public static int KillTweensOf(object target, bool complete = false) => TweenSystem.For(target).KillTweensOf(target, complete);
 
     /// <summary>Ends every running tween; returns how many.</summary>
     public static int KillAll(bool complete = false) => TweenSystem.Current.KillAll(complete);

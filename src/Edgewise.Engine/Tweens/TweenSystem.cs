@@ -1,4 +1,5 @@
 using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Tweens;
 
@@ -16,8 +17,16 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Set by a node that finds its target destroyed; read by the root that is being played.</summary>
     internal bool TargetGone;
 
-    /// <summary>The system of the current runtime.</summary>
+    /// <summary>The system of the running runtime, for tweens made without a scene object to go by.</summary>
     public static TweenSystem Current => EngineRuntime.Current.TweenSystem;
+
+    /// <summary>The system of the runtime <paramref name="target"/> lives in; the running one for targets outside a scene.</summary>
+    internal static TweenSystem For(object target) => target switch
+    {
+        Component c => c.Runtime.TweenSystem,
+        Transform t => t.SceneObject.Runtime.TweenSystem,
+        _ => Current,
+    };
 
     /// <summary>Top-level tweens and sequences that are still running (nested ones are counted with their sequence).</summary>
     public int PlayingCount

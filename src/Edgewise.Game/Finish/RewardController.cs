@@ -10,8 +10,12 @@ using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Finish;
 
-/// <summary>The result screen: the knife hands it a win when it comes to rest in the money zone.</summary>
-public sealed class RewardController : Component
+/// <summary>
+/// The result screen that closes every run: a win when the knife comes to rest past the finish line, a loss
+/// when it broke on a trap. It shows the reward, and the claim credits it and loads the next level (win)
+/// or the same one (loss).
+/// </summary>
+public sealed partial class RewardController : Component
 {
     /// <summary>A result screen with this tag pays the tutorial's reward instead of the level's.</summary>
     public const string TutorialTag = "Tutorial";
@@ -27,6 +31,8 @@ public sealed class RewardController : Component
     /// <summary>The result panel; hidden when the screen starts, shown by every result.</summary>
     public SceneObject hidablePanel = null!;
     public SceneObject? winText;
+    public SceneObject? loseText;
+    public KnifeCard? knifeCard;
     public KnivesOrder knivesOrder = null!;
 
     /// <summary>The win line; its authored text is a format whose {0} is the level number.</summary>
@@ -35,16 +41,38 @@ public sealed class RewardController : Component
     /// <summary>The outline copy of the win line; it gets the same text.</summary>
     public Text? outlineWin;
 
+    /// <summary>The loss line, a format with the level number as {0} like the win line.</summary>
+    public Text? normalLose;
+    public Text? outlineLose;
+
+    public UIExplosion? explosion;
     public ProgressShower? progressBar;
 
     /// <summary>The knife card area of a win, shown when the catalogue gates its tiers by level.</summary>
     public SceneObject? winKnifeContent;
 
+    /// <summary>The broken-knife area of a loss.</summary>
+    public SceneObject? loseKnifeContent;
+    public Image? brokenKnifeIcon;
+
+    /// <summary>The knife's mover; how far it got scales the reward of a loss.</summary>
+    public SplineMover? splineMover;
+    public RestartButton? restartButton;
+
     /// <summary>A fading overlay that a win hides when the catalogue has no level gate.</summary>
     public SceneObject? fadePanel;
 
+    /// <summary>Seconds from the start of the icon burst to the crediting.</summary>
+    public float claimDelayStart;
+
+    /// <summary>Seconds from the crediting to the level load.</summary>
+    public float levelEndDelay;
+
     /// <summary>The screen's own animator, taken from its object when it wakes; none is fine.</summary>
     public Animator? animator;
+
+    /// <summary>The reward has been claimed; later claims do nothing.</summary>
+    public bool isClamed;
 
     public bool isLose;
 
@@ -53,6 +81,7 @@ public sealed class RewardController : Component
 
     // Kept from the wake so a second result still finds the {0} to fill in.
     private string _winFormat = "";
+    private string _loseFormat = "";
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
@@ -62,6 +91,20 @@ public sealed class RewardController : Component
         instance = this;
         animator = GetComponent<Animator>();
         if (normalWin != null) _winFormat = normalWin.Value;
+        if (normalLose != null) _loseFormat = normalLose.Value;
+        // The tutorial's screen pays the player up to a fixed amount, so the coins it starts from are zero.
+        // Only the record in memory changes; the next store by anyone carries it to the file.
+        if (SceneObject.CompareTag(TutorialTag))
+        {
+            var data = SaveLoadManager.data;
+            data.currency = 0;
+            SaveLoadManager.data = data;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Start() => hidablePanel.SetActive(false);
@@ -83,10 +126,27 @@ public sealed class RewardController : Component
     /// </summary>
     public void ShowWinTutorial() => ShowWinWith(finishReward.tutorialReward - SaveLoadManager.data.currency);
 
-    /// <summary>Slides the progress bar away.</summary>
+    /// <summary>Shows a loss: a share of the win reward, scaled by how far along the track the knife got.</summary>
+    public void ShowLose()
+    {
+        isLose = true;
+        var data = SaveLoadManager.data;
+        float progress = splineMover != null ? splineMover.GetProgress() : 0f;
+        float reward = finishReward.loseMultiplayer * finishReward.GetReward(data.currentLevel) * progress;
+        currency = MathF.Round(reward, MidpointRounding.ToEven);
+        Show();
+        loseText?.SetActive(true);
+        WriteLine(normalLose, outlineLose, _loseFormat, data.currentLevel);
+        loseKnifeContent?.SetActive(true);
+        if (brokenKnifeIcon != null) brokenKnifeIcon.sprite = knivesOrder.data[data.currentKnifeTier].broken;
+        GlobalEventController.LevelLose();
+    }
+
+    /// <summary>Slides the progress bar away and closes the restart button.</summary>
     public void HideProgressAndRestart()
     {
         progressBar?.Hide();
+        restartButton?.Close();
     }
 
     private void ShowWinWith(float reward)
@@ -95,15 +155,20 @@ public sealed class RewardController : Component
         currency = reward;
         Show();
         winText?.SetActive(true);
-        if (normalWin != null)
-        {
-            string line = string.Format(CultureInfo.InvariantCulture, _winFormat, SaveLoadManager.data.currentLevel);
-            normalWin.Value = line;
-            if (outlineWin != null) outlineWin.Value = line;
-        }
+        int level = SaveLoadManager.data.currentLevel;
+        WriteLine(normalWin, outlineWin, _winFormat, level);
         if (knivesOrder.haveMaxLevel) winKnifeContent?.SetActive(true);
         else fadePanel?.SetActive(false);
+        knifeCard?.StartFill();
         GlobalEventController.LevelWin();
+    }
+
+    private static void WriteLine(Text? normal, Text? outline, string format, int level)
+    {
+        if (normal == null) return;
+        string line = string.Format(CultureInfo.InvariantCulture, format, level);
+        normal.Value = line;
+        if (outline != null) outline.Value = line;
     }
 
     private void Show()

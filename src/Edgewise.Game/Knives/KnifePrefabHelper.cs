@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
@@ -54,7 +53,7 @@ public sealed class KnifePrefabHelper : Component
     protected override void Update()
     {
         // A tester's key: the finish animation on demand, only where debug controls are allowed.
-        if (Application.DebugControls && EngineRuntime.Current.Input.GetKeyDown(Key.R)) PlayFinishAnimation();
+        if (Application.DebugControls && Runtime.Input.GetKeyDown(Key.R)) PlayFinishAnimation();
     }
 
     /// <summary>Shows tier <paramref name="index"/>, colours the trail with it and plays its rise.</summary>

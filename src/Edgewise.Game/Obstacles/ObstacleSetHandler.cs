@@ -1,4 +1,5 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
@@ -41,22 +42,25 @@ public sealed class ObstacleSetHandler : Component, IContentLoaded
         splineObject = GetComponent<SplineObject>() ?? throw new InvalidOperationException($"ObstacleSetHandler on \"{Transform.Path}\" needs a SplineObject on its object");
     }
 
-    /// <summary>Draws, makes and lays out the set's obstacles, then removes the set itself at the end of the frame.</summary>
-    public void Unpack()
+    /// <summary>
+    /// Draws from the level's generator <paramref name="random"/>, makes and lays out the set's obstacles, then
+    /// removes the set itself at the end of the frame.
+    /// </summary>
+    public void Unpack(KnuthRandom random)
     {
-        FillUsedType();
+        FillUsedType(random);
         Generate();
         SceneObject.Destroy(SceneObject);
     }
 
-    private void FillUsedType()
+    private void FillUsedType(KnuthRandom random)
     {
         int level = SaveLoadManager.data.currentLevel;
         usedType = new Dictionary<ObstacleType, Obstacle?>();
         for (int i = 0; i < list.Length; i++)
         {
             var kind = list[i];
-            if (!usedType.ContainsKey(kind)) usedType[kind] = obstaclesSettings.GetObstacles(kind, level);
+            if (!usedType.ContainsKey(kind)) usedType[kind] = obstaclesSettings.GetObstacles(kind, level, random);
         }
     }
 

@@ -1,4 +1,5 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Services;
 using Edgewise.Game.Run;
 using Edgewise.Game.Settings;
 
@@ -10,9 +11,16 @@ namespace Edgewise.Game.Obstacles;
 /// </summary>
 public static class SliceableTemplates
 {
+    // Catalogues already looked into: every set of a level names the same one, and building each template
+    // once per set would slow the load for nothing. Kept here so the catalogue itself stays untouched.
+    private static readonly HashSet<ObstaclesSettings> Checked = new(ReferenceEqualityComparer.Instance);
+
+    [StaticReset]
+    private static void ResetStatics() => Checked.Clear();
+
     public static void Check(ObstaclesSettings settings)
     {
-        if (settings.templatesChecked) return;
+        if (Checked.Contains(settings)) return;
         for (int i = 0; i < settings.obstacles.Count; i++)
         {
             var template = settings.obstacles[i].pref;
@@ -21,6 +29,6 @@ public static class SliceableTemplates
             if (root.GetComponent<SlicedObject>() == null)
                 throw new ContentProblem($"obstacles[{i}].pref \"{template.Path}\" has no SlicedObject on its root");
         }
-        settings.templatesChecked = true;
+        Checked.Add(settings);
     }
 }

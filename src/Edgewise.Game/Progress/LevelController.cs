@@ -3,7 +3,6 @@ using Edgewise.Engine.Events;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Settings;
-using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Progress;
 
@@ -22,8 +21,8 @@ public sealed class LevelController : Component, IContentLoaded
     /// <summary>The level started: the first press of the player.</summary>
     public GameEvent OnStart = new();
 
-    public SmoothText currencyLabel = null!;
-    public SmoothText levelLabel = null!;
+    public ICountingLabel currencyLabel = null!;
+    public ICountingLabel levelLabel = null!;
     public ObstaclesSettings obstaclesSettings = null!;
 
     /// <summary>The level has started; only the first <see cref="TryStart"/> counts.</summary>
@@ -44,8 +43,6 @@ public sealed class LevelController : Component, IContentLoaded
     protected override void Awake()
     {
         instance = this;
-        // Seeded before any obstacle set unpacks, so one level number always gets the same obstacles.
-        obstaclesSettings.SetRandom();
     }
 
     protected override void OnDestroy()
@@ -70,25 +67,36 @@ public sealed class LevelController : Component, IContentLoaded
         GlobalEventController.LevelStart();
     }
 
-    /// <summary>Adds coins: the label counts up, the record is stored, listeners hear of it.</summary>
+    /// <summary>Adds coins: the label counts up, the record is stored, listeners hear of it. The total stops at the largest saved number.</summary>
     public void AddCurrency(int change)
     {
         if (change < 0) throw new ArgumentException("change must be >= 0");
         var record = SaveLoadManager.data;
-        currencyLabel.SetValue(record.currency + change, false);
-        record.currency += change;
+        int total = SavedNumbers.AddCoins(record.currency, change);
+        currencyLabel.SetValue(total, false);
+        record.currency = total;
         SaveLoadManager.SaveGeneralData(record);
         OnChangeCurrency.Invoke();
     }
 
-    /// <summary>Spends coins if there are enough (spending all of them is fine); false changes nothing.</summary>
-    public bool SpendCurrency(int change)
+    /// <summary>
+    /// Spends coins if there are enough (spending all of them is fine); false changes nothing. A negative
+    /// amount would pay coins in, so it is refused like a negative <see cref="AddCurrency"/>.
+    /// </summary>
+    public bool SpendCurrency(int change) => SpendCurrency(change, SaveLoadManager.data);
+
+    /// <summary>
+    /// Spends coins as part of a bigger change: <paramref name="changed"/> is a copy of the record that the caller
+    /// has already changed (a knife bought, a sharpness level added), and it is stored with the coins taken off
+    /// in one store, so the file never holds the coins spent without what they bought. False stores nothing.
+    /// </summary>
+    public bool SpendCurrency(int change, JsonGeneralData changed)
     {
-        var record = SaveLoadManager.data;
-        if (record.currency < change) return false;
-        currencyLabel.SetValue(record.currency - change, false);
-        record.currency -= change;
-        SaveLoadManager.SaveGeneralData(record);
+        if (change < 0) throw new ArgumentException("change must be >= 0");
+        if (changed.currency < change) return false;
+        currencyLabel.SetValue(changed.currency - change, false);
+        changed.currency -= change;
+        SaveLoadManager.SaveGeneralData(changed);
         OnChangeCurrency.Invoke();
         return true;
     }

@@ -60,15 +60,19 @@ public static class SaveLoadManager
     private static SaveLoadInfo<JsonGeneralData> LoadGeneralData()
     {
         var info = new SaveLoadInfo<JsonGeneralData>();
-        LoadData(info);
+        bool recovered = LoadData(info);
         if (info.hasSave) Mend(ref info.data, info.saveDataPath);
+        // A record that came from the temporary file or the backup becomes the save file again at once, so the
+        // next start reads it straight away and nothing depends on the leftovers any more.
+        if (recovered) SaveData(info);
         return info;
     }
 
     /// <summary>
     /// Writes the record to a temporary file beside the real one, flushes it to the disk, then swaps it in,
-    /// keeping the previous file as the backup. A process killed at any moment leaves the old file or the
-    /// new one, never half of one. A failed write removes the temporary file, keeps the old file and logs.
+    /// keeping the previous file as the backup, and flushes the folder entry so a power cut keeps the swap. A
+    /// process killed at any moment leaves the old file or the new one, never half of one. A failed write
+    /// removes the temporary file, keeps the old file and logs; the next store tries again.
     /// </summary>
     private static void SaveData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
     {
@@ -77,7 +81,10 @@ public static class SaveLoadManager
         try
         {
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(info.data, TypeInfo<T>());
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever lies under the temporary name (a leftover, or a link planted to point elsewhere) goes
+            // first, and CreateNew then makes a fresh regular file or fails: the write never leaves the folder.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -85,10 +92,11 @@ public static class SaveLoadManager
             if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(temp, path);
             info.hasSave = true;
+            FolderSync.Flush(Path.GetDirectoryName(path)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); }
+            try { if (!Directory.Exists(temp)) File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             Log.Error($"Saved progress: could not write \"{path}\" ({e.Message}); the previous file is kept");
         }
@@ -97,24 +105,21 @@ public static class SaveLoadManager
     /// <summary>
     /// Reads the file when there is one. A file that cannot be read or parsed is not trusted: the backup is
     /// tried, and the bad file is set aside under a dated name so that nothing overwrites it. Without a usable
-    /// backup the defaults stand, and a bad backup is set aside too. With no file but a backup (the bad file
-    /// was set aside and the app closed before the next store), the backup is read, so a recovered progress
-    /// survives that restart. Each of these says what happened in one log line.
+    /// backup the defaults stand, and a bad backup is set aside too. With no file (a kill in the middle of the
+    /// swap, or a bad file set aside and the app closed before the next store) the newest whole record wins: a
+    /// whole temporary file (the store that was being swapped in), then the backup. Each of these says what
+    /// happened in one log line. True when the record was recovered from somewhere other than the file.
     /// </summary>
-    private static void LoadData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
+    private static bool LoadData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
     {
         var path = info.saveDataPath;
         var backup = path + BackupSuffix;
-        if (!File.Exists(path))
-        {
-            if (File.Exists(backup)) LoadBackupAlone(info, path, backup);
-            return;
-        }
+        if (!File.Exists(path)) return LoadWithoutFile(info, path, backup);
         if (TryRead(path, out T record, out var problem))
         {
             info.data = record;
             info.hasSave = true;
-            return;
+            return false;
         }
 
         bool recovered = false;
@@ -135,20 +140,37 @@ public static class SaveLoadManager
             Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}); {keptAs}, and the progress comes from \"{Path.GetFileName(backup)}\"");
         else
             Log.Warning($"Saved progress \"{path}\" is unreadable ({problem}) and its backup too ({backupProblem}); {keptAs}, and the game starts from the defaults");
+        return recovered;
     }
 
-    private static void LoadBackupAlone<T>(SaveLoadInfo<T> info, string path, string backup) where T : struct, IInitializable<T>
+    private static bool LoadWithoutFile<T>(SaveLoadInfo<T> info, string path, string backup) where T : struct, IInitializable<T>
+    {
+        var temp = path + TempSuffix;
+        // Only a regular file of our own counts; a link under that name is not a record the game wrote.
+        if (File.Exists(temp) && new FileInfo(temp).LinkTarget == null && TryRead(temp, out T fromTemp, out _))
+        {
+            info.data = fromTemp;
+            info.hasSave = true;
+            Log.Warning($"Saved progress \"{path}\" is missing; the progress comes from the unfinished store \"{Path.GetFileName(temp)}\"");
+            return true;
+        }
+        if (File.Exists(backup)) return LoadBackupAlone(info, path, backup);
+        return false;
+    }
+
+    private static bool LoadBackupAlone<T>(SaveLoadInfo<T> info, string path, string backup) where T : struct, IInitializable<T>
     {
         if (TryRead(backup, out T record, out var problem))
         {
             info.data = record;
             info.hasSave = true;
             Log.Warning($"Saved progress \"{path}\" is missing; the progress comes from \"{Path.GetFileName(backup)}\"");
-            return;
+            return true;
         }
         var aside = SetAside(backup);
         var keptAs = aside == null ? "it could not be moved aside" : $"it is kept as \"{Path.GetFileName(aside)}\"";
         Log.Warning($"Saved progress \"{path}\" is missing and its backup is unreadable ({problem}); {keptAs}, and the game starts from the defaults");
+        return false;
     }
 
     /// <summary>
@@ -226,7 +248,7 @@ public static class SaveLoadManager
     /// <summary>Renames the unreadable file to "&lt;name&gt;.bad-yyyyMMdd-HHmmss"; null when it cannot be moved.</summary>
     private static string? SetAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Application.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + BadSuffix + stamp;
         for (int n = 2; File.Exists(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try

@@ -1,8 +1,10 @@
 using Edgewise.Engine.Events;
+using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Obstacles;
+using Edgewise.Game.Progress;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Run;
@@ -54,7 +56,10 @@ public sealed partial class SliceController : Component
     {
         _sets.Clear();
         SceneObject.GetComponentsInChildren(_sets);
-        for (int i = 0; i < _sets.Count; i++) _sets[i].Unpack();
+        // The level's own draws, seeded with the saved level number, so one level always gets the same
+        // obstacles; the sets unpack in hierarchy order from this one generator.
+        var draws = new KnuthRandom(SaveLoadManager.data.currentLevel);
+        for (int i = 0; i < _sets.Count; i++) _sets[i].Unpack(draws);
         _sets.Clear();
 
         cuttedObjects = new List<SlicedObject>();
@@ -71,6 +76,10 @@ public sealed partial class SliceController : Component
 
         currentCuttedObjects = new List<SlicedObject>(cuttedObjects.Count);
         PrepareEffects();
+        // Everything a cut will show, shown once together and hidden again, so it all wakes now and no
+        // list in the engine has to grow when the pieces fly mid-run.
+        for (int i = 0; i < cuttedObjects.Count; i++) cuttedObjects[i].sliceVisualiser.Prewarm(true);
+        for (int i = 0; i < cuttedObjects.Count; i++) cuttedObjects[i].sliceVisualiser.Prewarm(false);
     }
 
     // Never answers "equal": objects starting at the same distance keep no particular order.

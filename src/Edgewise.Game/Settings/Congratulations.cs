@@ -1,5 +1,5 @@
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Content;
-using Edgewise.Engine.Interface;
 using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Game.Settings;

@@ -1,5 +1,4 @@
 using Edgewise.Engine.Content;
-using Edgewise.Game.Knives;
 
 namespace Edgewise.Game.Settings;
 

@@ -1,41 +1,34 @@
 using Edgewise.Engine.Content;
-using Edgewise.Game.Progress;
+using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Game.Settings;
 
-/// <summary>The obstacle catalogue of a level, shared by reference between the level and its obstacle sets.</summary>
+/// <summary>The obstacle catalogue of a level, shared by reference between the level and its obstacle sets; tuning only, never changed after load.</summary>
 public sealed class ObstaclesSettings : IContentLoaded
 {
     public const int MaxLevelField = 100;
 
     public List<Obstacle> obstacles = new();
 
-    /// <summary>The draw source of the current level; never stored with the asset.</summary>
-    internal KnuthRandom? random;
-
-    /// <summary>The templates have been looked into once; every set of a level shares the catalogue.</summary>
-    internal bool templatesChecked;
-
-    // The entries that qualify for one draw; kept so a draw allocates nothing.
-    private readonly List<Obstacle> _selected = new();
-
-    /// <summary>Seeds the draws with the saved level number, so one level always gets the same obstacles.</summary>
-    public void SetRandom() => random = new KnuthRandom(SaveLoadManager.data.currentLevel);
-
     /// <summary>
-    /// One random entry of kind <paramref name="type"/> allowed at <paramref name="level"/>, or null when none is;
-    /// only a draw that has entries to choose from advances the generator.
+    /// One random entry of kind <paramref name="type"/> allowed at <paramref name="level"/>, drawn from the level's
+    /// own <paramref name="random"/>, or null when none is; only a draw that has entries to choose from advances
+    /// the generator. The catalogue keeps no state of its own, so levels that share it draw independently.
     /// </summary>
-    public Obstacle? GetObstacles(ObstacleType type, int level)
+    public Obstacle? GetObstacles(ObstacleType type, int level, KnuthRandom random)
     {
-        _selected.Clear();
+        ArgumentNullException.ThrowIfNull(random);
+        int count = 0;
         for (int i = 0; i < obstacles.Count; i++)
-            if (obstacles[i].Serves(type, level)) _selected.Add(obstacles[i]);
-        if (_selected.Count == 0) return null;
-        var source = random ?? throw new InvalidOperationException("the obstacle catalogue has no generator: the level controller seeds the catalogue it names, and every obstacle set must name that one");
-        var picked = _selected[source.Next(0, _selected.Count)];
-        _selected.Clear();
-        return picked;
+            if (obstacles[i].Serves(type, level)) count++;
+        if (count == 0) return null;
+        int k = random.Next(0, count);
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            if (!obstacles[i].Serves(type, level)) continue;
+            if (k-- == 0) return obstacles[i];
+        }
+        throw new InvalidOperationException("the draw fell outside the entries it was made for");
     }
 
     public void OnContentLoaded()

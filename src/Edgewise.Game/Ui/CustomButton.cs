@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Interface;

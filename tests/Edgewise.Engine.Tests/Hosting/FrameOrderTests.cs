@@ -32,7 +32,7 @@ public sealed class FrameOrderTests
     }
 
     private static HeadlessHost Host(params Func<EngineSystem>[] systems) =>
-        new(EngineTestBase.ContentRoot, frameTime: 0.025f, setup: o => o with { Systems = systems });
+        new(EngineTestBase.ContentRoot, frameTime: 0.025f, setup: o => EngineTestBase.WithTestComponents(o) with { Systems = systems });
 
     [Fact]
     public void The_engine_systems_are_registered_once_in_frame_order_and_the_game_systems_follow_in_their_order()

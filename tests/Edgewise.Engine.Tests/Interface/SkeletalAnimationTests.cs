@@ -69,7 +69,7 @@ public sealed class SkeletalAnimationTests : EngineTestBase
         {
             name = "nudge",
             duration = 1,
-            timelines = { new SkeletalTimeline { target = "Tip", property = AnimatedProperty.PositionY, keys = { new(0, -5), new(1, -5) } } },
+            timelines = { new SkeletalTimeline { target = "Tip", property = SkeletalProperty.PositionY, keys = { new(0, -5), new(1, -5) } } },
         });
         Host.Step();
         finger.SetAnimation(1, "nudge", true);

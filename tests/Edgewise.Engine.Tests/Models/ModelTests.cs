@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Authoring.Models;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Models;

@@ -121,7 +121,7 @@ public sealed class AnimatorTests : EngineTestBase
                         {
                             new ClipCurve
                             {
-                                path = "Light", property = AnimatedProperty.Active, interpolation = KeyInterpolation.Step,
+                                path = "Light", property = ClipProperty.Active, interpolation = KeyInterpolation.Step,
                                 keys = new[] { new ClipKey(0f, Vector3.One), new ClipKey(0.25f, Vector3.Zero) },
                             },
                         },

@@ -181,8 +181,8 @@ public sealed class ParticleEffectTests : EngineTestBase
             x.startSpeed = new Vector2(2f, 2f);
             x.startSize = new Vector2(0.5f, 0.5f);
             x.sizeOverLifetime = new Vector2(1f, 3f);
-            x.startColor = new Mathematics.Color(1, 0, 0, 1);
-            x.endColor = new Mathematics.Color(0, 0, 1, 0);
+            x.startColor = new Edgewise.Engine.Mathematics.Color(1, 0, 0, 1);
+            x.endColor = new Edgewise.Engine.Mathematics.Color(0, 0, 1, 0);
             x.gravityModifier = 1f;
             x.shape = ParticleShape.Cone;
             x.angle = 0f;

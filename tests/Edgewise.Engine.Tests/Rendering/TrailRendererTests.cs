@@ -84,13 +84,13 @@ public sealed class TrailRendererTests : EngineTestBase
     {
         var t = Trail(x =>
         {
-            x.startColor = new Mathematics.Color(1, 0, 0, 1);
-            x.endColor = new Mathematics.Color(0, 0, 1, 0);
+            x.startColor = new Edgewise.Engine.Mathematics.Color(1, 0, 0, 1);
+            x.endColor = new Edgewise.Engine.Mathematics.Color(0, 0, 1, 0);
             x.startWidth = 1f;
             x.endWidth = 0f;
         });
-        Assert.Equal(new Mathematics.Color(1, 0, 0, 1), t.ColorAt(0f));
-        Assert.Equal(new Mathematics.Color(0.5f, 0, 0.5f, 0.5f), t.ColorAt(0.25f));
+        Assert.Equal(new Edgewise.Engine.Mathematics.Color(1, 0, 0, 1), t.ColorAt(0f));
+        Assert.Equal(new Edgewise.Engine.Mathematics.Color(0.5f, 0, 0.5f, 0.5f), t.ColorAt(0.25f));
         Assert.Equal(0.5f, t.WidthAt(0.25f));
         Assert.Equal(0f, t.WidthAt(5f));
     }

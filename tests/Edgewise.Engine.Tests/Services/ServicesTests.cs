@@ -84,7 +84,7 @@ public sealed class ServicesTests : EngineTestBase
     public void A_new_host_resets_static_state()
     {
         Trace.Events.Add("left over");
-        using var second = new HeadlessHost(ContentRoot);
+        using var second = NewHost();
         Assert.Empty(Trace.Events);
         Assert.Same(second.Runtime, EngineRuntime.Current);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Edgewise.Engine.Scenes;
-using Edgewise.Engine.Tweens;
 
 namespace Edgewise.Engine.Tests.Tweens;
 

@@ -74,16 +74,6 @@ public sealed class LevelControllerTests : ProgressTestBase
     }
 
     [Fact]
-    public void The_level_wakes_with_the_obstacle_draws_seeded_by_the_saved_level()
-    {
-        Save(level: 9, coins: 0);
-        var controller = StartGame();
-        var random = controller.obstaclesSettings.random!;
-        var expected = new KnuthRandom(9);
-        for (int i = 0; i < 5; i++) Assert.Equal(expected.NextRaw(), random.NextRaw());
-    }
-
-    [Fact]
     public void Only_the_first_try_starts_the_level_and_reports_it()
     {
         Save(level: 2, coins: 0);
@@ -126,8 +116,11 @@ public sealed class LevelControllerTests : ProgressTestBase
         Assert.Equal(left.ToString(), Coins.Shown);
     }
 
-    [Fact]
-    public void Adding_a_negative_amount_throws_and_changes_nothing()
+    // A negative spend would pay coins in; both ways are refused the same way.
+    [Theory]
+    [InlineData("add")]
+    [InlineData("spend")]
+    public void A_negative_amount_throws_and_changes_nothing(string how)
     {
         Save(level: 1, coins: 30);
         var controller = StartGame();
@@ -136,7 +129,11 @@ public sealed class LevelControllerTests : ProgressTestBase
         var fileBefore = File.ReadAllBytes(SavePath);
         var stampBefore = File.GetLastWriteTimeUtc(SavePath);
 
-        var e = Assert.Throws<ArgumentException>(() => controller.AddCurrency(-1));
+        var e = Assert.Throws<ArgumentException>(() =>
+        {
+            if (how == "add") controller.AddCurrency(-1);
+            else controller.SpendCurrency(-5);
+        });
 
         Assert.Equal("change must be >= 0", e.Message);
         Assert.Equal(30, SaveLoadManager.data.currency);
@@ -168,6 +165,30 @@ public sealed class LevelControllerTests : ProgressTestBase
         if (change > 0) Assert.InRange(float.Parse(Coins.Shown), 101, 100 + change - 1);
         Host.StepSeconds(0.3f);
         Assert.Equal((100 + change).ToString(), Coins.Shown);
+    }
+
+    [Fact]
+    public void Coins_and_level_stop_at_the_largest_saved_number_and_say_so_once()
+    {
+        Save(level: int.MaxValue - 1, coins: 2147483645);
+        var controller = StartGame();
+
+        controller.AddCurrency(9);
+        Assert.Equal(int.MaxValue, ReadStrict(SavePath).currency);
+        Assert.Equal(int.MaxValue, Coins.targetValue[0]);
+        controller.AddCurrency(int.MaxValue);
+        Assert.Equal(int.MaxValue, SaveLoadManager.data.currency);
+        Assert.True(controller.SpendCurrency(7));
+        Assert.Equal(int.MaxValue - 7, ReadStrict(SavePath).currency);
+
+        LevelManager.SaveProgress();
+        Assert.Equal(int.MaxValue, ReadStrict(SavePath).currentLevel);
+        LevelManager.SaveProgress();
+        Assert.Equal(int.MaxValue, ReadStrict(SavePath).currentLevel);
+
+        Assert.Equal(1, CountLog("Saved progress: coins 2147483645 + 9 passes the largest number a save holds; it stays at 2147483647"));
+        Assert.Equal(1, CountLog("Saved progress: level 2147483647 + 1 passes the largest number a save holds"));
+        Assert.Equal(2, CountLog("Saved progress: "));
     }
 
     public static TheoryData<string, int, string?> WaysOut => new()

@@ -16,7 +16,8 @@ public sealed class SaveCrashTests : ProgressTestBase
     public SaveCrashTests(ITestOutputHelper output) => _output = output;
 
     /// <summary>
-    /// A child process stores records as fast as it can and is killed at a random moment, forty times over.
+    /// A child process stores records as fast as it can and is killed after a random number of stores (so at
+    /// a moment somewhere in the store cycle), forty times over.
     /// After every kill the file must hold one whole record: the last one the child reported stored, or the
     /// one it was storing when it died. Never a mix, never half a file, never a recovery.
     /// </summary>
@@ -31,7 +32,7 @@ public sealed class SaveCrashTests : ProgressTestBase
         for (int round = 0; round < Kills; round++)
         {
             int firstSerial = round * 1_000_000 + 1;
-            int lastStored = RunAndKill(crasher, firstSerial, random.Next(0, 40));
+            int lastStored = RunAndKill(crasher, firstSerial, random.Next(1, 200));
             Assert.True(lastStored >= firstSerial, $"round {round}: the child stored nothing before it was killed");
             totalStores += lastStored - firstSerial + 1;
 
@@ -51,7 +52,7 @@ public sealed class SaveCrashTests : ProgressTestBase
         _output.WriteLine($"{Kills} kills, {totalStores} stores acknowledged, {newer} kills landed after a store finished but before its report");
     }
 
-    private int RunAndKill(string crasher, int firstSerial, int delayMs)
+    private int RunAndKill(string crasher, int firstSerial, int storesBeforeKill)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -65,21 +66,20 @@ public sealed class SaveCrashTests : ProgressTestBase
         start.ArgumentList.Add(firstSerial.ToString(CultureInfo.InvariantCulture));
 
         int lastStored = -1;
-        using var firstStore = new ManualResetEventSlim();
+        using var enough = new ManualResetEventSlim();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null || !int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return;
             Volatile.Write(ref lastStored, n);
-            firstStore.Set();
+            if (n >= firstSerial + storesBeforeKill - 1) enough.Set();
         };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(firstStore.Wait(TimeSpan.FromSeconds(20)), "the crasher never reported a store");
-            Thread.Sleep(delayMs);
+            Assert.True(enough.Wait(TimeSpan.FromSeconds(20)), $"the crasher did not report {storesBeforeKill} stores");
         }
         finally
         {

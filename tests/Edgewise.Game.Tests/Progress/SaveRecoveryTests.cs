@@ -66,7 +66,8 @@ public sealed class SaveRecoveryTests : ProgressTestBase
         Assert.False(File.Exists(BackupPath)); // the useless backup goes aside too, so no later start tries it again
         Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bak.bad-*"));
         var aside = Assert.Single(Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*"));
-        Assert.Matches(@"\.json\.bad-\d{8}-\d{6}$", aside);
+        // Stamped with the host's fixed wall clock, 2026-01-02 03:04:05.
+        Assert.EndsWith("Saved Progress Data.json.bad-20260102-030405", aside);
         Assert.Equal(bad, File.ReadAllBytes(aside));
         var line = Assert.Single(Host.LogLines);
         Assert.Contains("starts from the defaults", line);
@@ -79,24 +80,108 @@ public sealed class SaveRecoveryTests : ProgressTestBase
     }
 
     [Fact]
-    public void Progress_recovered_from_the_backup_survives_a_restart_before_the_next_store()
+    public void Progress_recovered_from_the_backup_is_written_back_at_once_and_survives_a_restart_before_the_next_store()
     {
         File.WriteAllText(BackupPath, Whole);
         WriteSave("{ broken");
         Assert.Equal(250, SaveLoadManager.data.currency);
+        Assert.Equal(250, ReadStrict(SavePath).currency);
 
-        // The app closes before anything is stored: there is no file now, only the backup.
+        // The app closes before anything is stored: the recovered record is the save file already.
         Restart();
         var data = SaveLoadManager.data;
         Assert.True(data.currentLevel == 6 && data.currency == 250 && data.secondOpenMerge, data.ToString());
         Assert.True(SaveLoadManager.GeneralData.hasSave);
+        Assert.Empty(Host.LogLines);
+    }
+
+    [Fact]
+    public void A_missing_file_with_only_a_backup_comes_back_from_the_backup_and_is_written_back()
+    {
+        File.WriteAllText(BackupPath, Whole);
+
+        Assert.Equal(250, SaveLoadManager.data.currency);
         var line = Assert.Single(Host.LogLines);
         Assert.Contains("is missing; the progress comes from \"Saved Progress Data.json.bak\"", line);
+        Assert.Equal(250, ReadStrict(SavePath).currency);
 
-        SaveLoadManager.SaveGeneralData(data);
         Restart();
         Assert.Equal(250, SaveLoadManager.data.currency);
         Assert.Empty(Host.LogLines);
+    }
+
+    // A kill in the middle of a swap: no save file, the record being stored whole in the temporary file and
+    // the one before it in the backup. The newest whole record wins, and becomes the save file at once.
+    [Theory]
+    [InlineData("whole temporary file and a backup", true, true, 250)]
+    [InlineData("whole temporary file alone", true, false, 250)]
+    [InlineData("half a temporary file and a backup", false, true, 40)]
+    public void A_missing_file_comes_back_from_the_newest_whole_record(string why, bool wholeTemp, bool backup, int coins)
+    {
+        var temp = SavePath + ".tmp";
+        File.WriteAllText(temp, wholeTemp ? Whole : Whole[..50]);
+        if (backup) File.WriteAllText(BackupPath, Whole.Replace("\"currency\": 250", "\"currency\": 40"));
+
+        Assert.True(SaveLoadManager.data.currency == coins, why);
+
+        Assert.Equal(coins, ReadStrict(SavePath).currency);
+        Assert.False(File.Exists(temp), why + ": the temporary file was left behind");
+        var line = Assert.Single(Host.LogLines);
+        Assert.Contains(wholeTemp ? "comes from the unfinished store \"Saved Progress Data.json.tmp\"" : "comes from \"Saved Progress Data.json.bak\"", line);
+        Restart();
+        Assert.Equal(coins, SaveLoadManager.data.currency);
+        Assert.Empty(Host.LogLines);
+    }
+
+    [Fact]
+    public void A_link_planted_as_the_temporary_file_is_never_written_through()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "edgewise-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "not the game's");
+        try
+        {
+            File.CreateSymbolicLink(SavePath + ".tmp", outside);
+            // Nor is it read as progress when the save file is missing.
+            Assert.True(SaveLoadManager.data.SameAs(Defaults()));
+
+            var data = SaveLoadManager.data;
+            data.currency = 12;
+            SaveLoadManager.SaveGeneralData(data);
+
+            Assert.Equal("not the game's", File.ReadAllText(outside));
+            Assert.Equal(12, ReadStrict(SavePath).currency);
+            Assert.Null(new FileInfo(SavePath).LinkTarget);
+            Assert.False(File.Exists(SavePath + ".tmp"));
+            Assert.Empty(Host.LogLines);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_store_that_cannot_write_keeps_the_old_file_logs_and_the_next_store_that_can_succeeds()
+    {
+        var data = SaveLoadManager.data;
+        data.currency = 5;
+        SaveLoadManager.SaveGeneralData(data);
+        // A folder under the temporary name: the write fails the way a full disk makes it fail.
+        Directory.CreateDirectory(SavePath + ".tmp");
+
+        data.currency = 6;
+        SaveLoadManager.SaveGeneralData(data);
+
+        Assert.Equal(5, ReadStrict(SavePath).currency);
+        Assert.Equal(6, SaveLoadManager.data.currency); // play goes on with the record in memory
+        var line = Assert.Single(Host.LogLines);
+        Assert.StartsWith("Saved progress: could not write", line);
+        Assert.EndsWith("the previous file is kept", line);
+
+        Directory.Delete(SavePath + ".tmp");
+        data.currency = 7;
+        SaveLoadManager.SaveGeneralData(data);
+        Assert.Equal(7, ReadStrict(SavePath).currency);
     }
 
     [Fact]
@@ -133,7 +218,9 @@ public sealed class SaveRecoveryTests : ProgressTestBase
         Restart();
         WriteSave("{ broken again");
         _ = SaveLoadManager.data;
-        Assert.Equal(2, Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*").Length);
+        Assert.Equal(
+            new[] { "Saved Progress Data.json.bad-20260102-030405", "Saved Progress Data.json.bad-20260102-030405-2" },
+            Directory.GetFiles(DataDir, "Saved Progress Data.json.bad-*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string, string, string?> LenientFiles => new()

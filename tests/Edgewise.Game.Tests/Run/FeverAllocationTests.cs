@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Edgewise.Engine.Interface;
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scenes;

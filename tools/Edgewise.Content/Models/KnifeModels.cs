@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Authoring.Models;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Models;
 using Edgewise.Engine.Rendering;
@@ -62,7 +63,7 @@ internal static class KnifeModels
     }
 
     /// <summary>Spine and edge of the blade at height <paramref name="h"/> above the point, along Z.</summary>
-    private static (float spine, float edge) Outline(KnifeTier k, float h)
+    internal static (float spine, float edge) Outline(KnifeTier k, float h)
     {
         float L = k.BladeLength, W = k.BladeWidth;
         float t = Math.Clamp(h / L, 0f, 1f);

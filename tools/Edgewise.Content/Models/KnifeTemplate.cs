@@ -194,9 +194,14 @@ internal static class KnifeTemplate
                 ["name"] = t.Name,
                 ["tier"] = i,
                 ["trailColor"] = Hex(t.Trail.WithAlpha(0.85f)),
+                ["icon"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.IconPath(i) },
+                ["shadow"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.ShadowPath(i) },
+                ["outline"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.OutlinePath(i) },
+                ["broken"] = new JsonObject { ["asset"] = Sprites.KnifeSprites.BrokenPath(i) },
             });
         }
-        return new JsonObject { ["haveMaxLevel"] = false, ["data"] = data };
+        // The level gate is what the win screen's knife card fills towards.
+        return new JsonObject { ["haveMaxLevel"] = true, ["data"] = data };
     }
 
     private static JsonObject Key(float time, float x, float y, float z) => new() { ["time"] = time, ["value"] = V(x, y, z) };

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Edgewise.Desktop.Audio;
+using Edgewise.Desktop.Input;
+using Edgewise.Desktop.Loop;
+using Edgewise.Desktop.Platform;
+using Edgewise.Desktop.Rendering;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
+using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
+using Edgewise.Game;
+using Edgewise.Game.Platform;
+using Raylib_cs;
+
+namespace Edgewise.Desktop;
+
+public static partial class DesktopProgram
+{
+    /// <summary>One window's life: open, frames, close.</summary>
+    private sealed class Session
+    {
+        private const int MinimisedPollMs = 50;
+        private readonly EngineRuntime _runtime;
+        private readonly DesktopOptions _options;
+        private readonly string _dataDir;
+        private readonly FileLogSink _fileLog;
+        private readonly PointerFeed _pointer = new();
+        private readonly AutoplayBot _bot = new();
+        private readonly FocusWatch _focus = new();
+        private readonly FrameStats _frameTimes = new();
+        private readonly FrameStats _workTimes = new();
+        private readonly Func<SceneObject, Vector2?> _screenCentreOf;
+        private SceneRenderer? _renderer;
+        private bool _drawnThisFrame;
+        private StopSignals? _stop;
+
+        public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
+        {
+            _runtime = runtime;
+            _options = options;
+            _dataDir = dataDir;
+            _fileLog = fileLog;
+            _screenCentreOf = ScreenCentreOf;
+        }
+
+        public int Run()
+        {
+            RaylibLog.RouteTo(_runtime.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always-run: raylib would otherwise stop in WindowShouldClose while minimised and never see a
+            // close or a signal until the window is restored. The loop idles by itself while minimised.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("edgewise: no display to open a window on: the window could not be opened");
+                return ExitNoDisplay;
+            }
+            using var signals = new StopSignals();
+            _stop = signals;
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
+            var audio = new AudioDevice();
+            audio.Open(_runtime.Log);
+            var tick = audio.Load(".wav", TickSound.Wav());
+            _runtime.GetSystem<HapticsService>().Device = new DesktopHaptics(
+                tick == null ? null : () => audio.Play(tick),
+                static () => Raylib.IsGamepadAvailable(0),
+                static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
+            var fontPath = FontLocator.Find();
+            if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
+            // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
+            _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
+            _runtime.Render = RenderFrame;
+
+            int code = ExitOk;
+            try
+            {
+                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _runtime.Scenes.LoadNow(0);
+                code = Loop();
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
+                code = ExitContent;
+            }
+            catch (Exception e)
+            {
+                // A fault of our own: the whole trace goes to the log, the player gets one line.
+                // Progress is safe either way, since every store is atomic.
+                _fileLog.Write(LogLevel.Error, "unexpected error: " + e);
+                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} (details in {_fileLog.Path})");
+                code = ExitFailure;
+            }
+            finally
+            {
+                _pointer.Release(_runtime.Input);
+                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
+                try { _runtime.Shutdown(); }
+                catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
+                _renderer.Dispose();
+                audio.Dispose();
+                Raylib.CloseWindow();
+            }
+            if (_options.Bench) PrintBench();
+            return code;
+        }
+
+        private int Loop()
+        {
+            var clock = new FrameClock(_options.FixedDeltaTime);
+            int frame = 0;
+            long frameStart = Stopwatch.GetTimestamp();
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            {
+                if (_stop!.Requested is { } signal)
+                {
+                    _runtime.Log.Write(LogLevel.Info, signal + " received: closing");
+                    break;
+                }
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Nothing to show; look for events a few times a second until restored or closed.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedPollMs);
+                    clock.Restart();
+                    continue;
+                }
+                bool last = _options.Frames > 0 && frame == _options.Frames - 1;
+                if (_focus.Update(Raylib.IsWindowFocused()))
+                {
+                    if (_focus.Paused) _pointer.Release(_runtime.Input);
+                    _runtime.SetPaused(_focus.Paused);
+                    _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: resumed");
+                    if (!_focus.Paused) clock.Restart();
+                }
+                FeedInput();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+                // The interface lays out for the window as it is now (resized, fullscreen).
+                _runtime.Display.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                float dt = clock.Next();
+                Raylib.BeginDrawing();
+                _drawnThisFrame = false;
+                _runtime.Step(dt);
+                // A paused runtime does not step, but the window still shows the scene as it stands.
+                if (!_drawnThisFrame) RenderFrame();
+                if (snap)
+                {
+                    var path = Screenshot.NextPath(_dataDir);
+                    if (Screenshot.Save(path)) _runtime.Log.Write(LogLevel.Info, "screenshot saved: " + path);
+                }
+                if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
+                    _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
+                long workEnd = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long frameEnd = Stopwatch.GetTimestamp();
+                if (frame > 0)
+                {
+                    _workTimes.Add((workEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
+                    _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
+                }
+                frameStart = frameEnd;
+                frame++;
+                if (last) break;
+            }
+            return ExitOk;
+        }
+
+        private void RenderFrame()
+        {
+            _drawnThisFrame = true;
+            _renderer!.Draw(_runtime);
+        }
+
+        private void FeedInput()
+        {
+            var input = _runtime.Input;
+            var raw = new RawInput
+            {
+                Mouse = Raylib.GetMousePosition(),
+                MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+                MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+                MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+                SpacePressed = Raylib.IsKeyPressed(KeyboardKey.Space),
+                SpaceReleased = Raylib.IsKeyReleased(KeyboardKey.Space),
+            };
+            var keys = KeyMap.Keys;
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (Raylib.IsKeyPressed(keys[i].Raylib)) input.KeyDown(keys[i].Engine);
+                if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
+            }
+            var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
+            var intent = _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
+            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene, intent);
+        }
+
+        private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);
+
+        private void PrintBench()
+        {
+            Console.WriteLine($"frame.count: {_frameTimes.Count}");
+            Console.WriteLine($"frame.p50_ms: {FrameStats.Ms(_frameTimes.Percentile(50))}");
+            Console.WriteLine($"frame.p99_ms: {FrameStats.Ms(_frameTimes.Percentile(99))}");
+            Console.WriteLine($"frame.mean_ms: {FrameStats.Ms(_frameTimes.Mean())}");
+            Console.WriteLine($"frame.max_ms: {FrameStats.Ms(_frameTimes.Max())}");
+            Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
+            Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
+        }
+    }
+}

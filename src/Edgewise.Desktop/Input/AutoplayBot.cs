@@ -1,0 +1,81 @@
+using System.Numerics;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scenes;
+using Edgewise.Game.Run;
+
+namespace Edgewise.Desktop.Input;
+
+/// <summary>
+/// The autoplay bot's head: it holds the hold control, lets go while a trap stands in the knife's way
+/// just ahead (outside fever), and taps the claim button once the result screen has been up a while, so a
+/// run goes on from level to level by itself. It reads the game as a player would see it and plays only
+/// through the same finger.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>The claim button carries this tag; the bot taps it.</summary>
+    public const string ClaimTag = "Claim";
+
+    /// <summary>Seconds the result screen stays up before the bot claims, so the reward can count up.</summary>
+    public const float ClaimDelay = 2.2f;
+
+    /// <summary>How far ahead of the knife's box (world units) a trap makes the bot wait.</summary>
+    public const float LookAhead = 1.2f;
+
+    /// <summary>Clearance (world units) the bot keeps from a trap's surface.</summary>
+    public const float Clearance = 0.3f;
+
+    private readonly List<Collider> _scratch = new();
+    private readonly List<Collider> _traps = new();
+    private object? _scene;
+    private float _claimSeen;
+
+    public BotIntent Decide(EngineRuntime runtime, float dt, Func<SceneObject, Vector2?> screenCentreOf)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _scene)) Gather(scene);
+
+        var claim = HoldControlLocator.FindTagged(runtime, ClaimTag);
+        if (claim != null)
+        {
+            _claimSeen += dt;
+            if (_claimSeen >= ClaimDelay && screenCentreOf(claim) is { } at) return new BotIntent(false, at);
+            return new BotIntent(false, null);
+        }
+        _claimSeen = 0f;
+        var slicer = scene.FindComponent<Slicer>();
+        if (slicer == null || slicer.isCrossFinishLine) return BotIntent.HoldOn;
+        if (FeverController.instance is { isFever: true }) return BotIntent.HoldOn;
+        return new BotIntent(!TrapAhead(slicer.Transform), null);
+    }
+
+    private void Gather(Scene scene)
+    {
+        _scene = scene;
+        _traps.Clear();
+        scene.FindComponents(_scratch, includeInactive: true);
+        for (int i = 0; i < _scratch.Count; i++)
+            if (_scratch[i].SceneObject.CompareTag(Slicer.TrapTag)) _traps.Add(_scratch[i]);
+        _scratch.Clear();
+    }
+
+    // Points of the knife's path from its front edge to the look-ahead, at three heights of the blade.
+    private bool TrapAhead(Transform knife)
+    {
+        for (int i = 0; i < _traps.Count; i++)
+        {
+            var trap = _traps[i];
+            if (trap.IsDestroyed || !trap.IsActiveAndEnabled) continue;
+            for (float z = 0.4f; z <= 0.5f + LookAhead; z += 0.2f)
+            {
+                for (float y = 0.15f; y < 1.1f; y += 0.4f)
+                {
+                    var p = knife.TransformPoint(new Vector3(0f, y, z));
+                    if (Vector3.DistanceSquared(trap.ClosestPoint(p), p) < Clearance * Clearance) return true;
+                }
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
+using Edgewise.Game.Progress;
+using Edgewise.Game.Settings;
+
+namespace Edgewise.Game.Finish;
+
+/// <summary>A money block's payment: its label shows what it pays, and cutting it credits that at once.</summary>
+public sealed class SlicedReward : Component
+{
+    public FinishReward finishReward = null!;
+    public TextLabel3D? textMesh;
+
+    /// <summary>Coins one block pays on the saved level: the per-level amount times the level, taken up.</summary>
+    public int Amount => (int)MathF.Ceiling(finishReward.finishMoneyRewardPerLevel * SaveLoadManager.data.currentLevel);
+
+    // The label reads what the block will pay before it is cut, so the zone shows its worth.
+    protected override void Start() => WriteLabel(Amount);
+
+    /// <summary>Pays this block's coins and writes its label. Each call pays again; a block calls it once, when cut.</summary>
+    public void GetReward()
+    {
+        int n = Amount;
+        WriteLabel(n);
+        LevelController.instance!.AddCurrency(n);
+    }
+
+    private void WriteLabel(int n)
+    {
+        if (textMesh != null) textMesh.Text = "+" + n.ToString(CultureInfo.InvariantCulture);
+    }
+}

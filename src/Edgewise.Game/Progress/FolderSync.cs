@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Edgewise.Game.Progress;
+
+/// <summary>
+/// Flushes a folder's entries to the disk. A rename is only durable once the folder holding it is flushed, so
+/// without this a power cut right after a store could bring back the file from before it. Where the platform
+/// has no such call (Windows flushes renames itself) this does nothing, and a failure only costs durability.
+/// </summary>
+internal static class FolderSync
+{
+    private const int ReadOnly = 0;
+    private const int DirectoryOnly = 0x10000; // O_DIRECTORY on Linux
+
+    public static void Flush(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int fd = Open(folder, ReadOnly | DirectoryOnly);
+            if (fd < 0) return;
+            FSync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int Open(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+}

@@ -1,0 +1,140 @@
+using System.Text.Json.Nodes;
+using Edgewise.Content.Authoring;
+using static Edgewise.Content.Models.ContentJson;
+
+namespace Edgewise.Content.Models;
+
+/// <summary>
+/// The obstacles a level draws from: one tuned template per sliceable object (its cut range, effect,
+/// stain and throw, over the builder's holder), the catalogue of all five kinds over levels 1 to 100 with
+/// the toughness rising, and the obstacle sets of the two level scenes.
+/// </summary>
+internal static class ObstacleContent
+{
+    public const string CatalogPath = "settings/obstacles-settings.json";
+
+    /// <summary>The deck's top above the track's line, where stains lie.</summary>
+    public const float DeckTop = 0.3f;
+
+    public static string ObstacleTemplate(SliceableKind k) => $"templates/obstacles/{k.FileStem}.template.json";
+
+    public static string LevelSets(int level) => $"templates/level{level}-obstacles.template.json";
+
+    private static readonly Dictionary<string, string> StainColours = new(StringComparer.Ordinal)
+    {
+        ["juice"] = "#FF4D6DA0",
+        ["citrus"] = "#FFB23B90",
+        ["greens"] = "#8BD86A90",
+        ["crumbs"] = "#E8C08A80",
+        ["chips"] = "#A8764A80",
+        ["shards"] = "#CFF2FF90",
+    };
+
+    /// <summary>(object, kind, toughness, first level, last level or 0): the kinds ask more of the knife as levels go on.</summary>
+    private static readonly (string name, string type, int toughnes, int min, int max)[] Catalogue =
+    {
+        ("Apple", "easy", 1, 1, 30), ("Orange", "easy", 2, 1, 40), ("Lemon", "easy", 2, 5, 60),
+        ("Cheese", "easy", 5, 25, 0), ("Apple", "easy", 7, 31, 0), ("Orange", "easy", 9, 41, 0),
+        ("Bread", "mid", 3, 1, 25), ("Cake", "mid", 4, 1, 40), ("Cheese", "mid", 7, 20, 70),
+        ("Bread", "mid", 10, 26, 0), ("Cake", "mid", 13, 41, 0),
+        ("Watermelon", "hard", 5, 1, 30), ("WoodLog", "hard", 6, 1, 20), ("IceBlock", "hard", 9, 10, 50),
+        ("WoodLog", "hard", 12, 21, 0), ("IceBlock", "hard", 16, 51, 0), ("Watermelon", "hard", 20, 75, 0),
+        ("IceBlock", "special", 4, 1, 20), ("Cake", "special", 8, 15, 60), ("IceBlock", "special", 15, 45, 0),
+        ("Cucumber", "lengthy", 2, 1, 40), ("Carrot", "lengthy", 4, 10, 70), ("Cucumber", "lengthy", 10, 41, 0),
+        ("Carrot", "lengthy", 15, 71, 0),
+    };
+
+    /// <summary>Per level scene: (share of the track, slots, gap).</summary>
+    private static readonly (float at, string[] slots, float gap)[][] Sets =
+    {
+        new[]
+        {
+            (0.12f, new[] { "easy" }, 1f), (0.2f, new[] { "easy", "mid" }, 1.2f), (0.3f, new[] { "hard" }, 1f),
+            (0.4f, new[] { "easy", "easy", "easy" }, 0.8f), (0.52f, new[] { "lengthy" }, 1f), (0.63f, new[] { "mid", "hard" }, 1.5f),
+            (0.74f, new[] { "special" }, 1f), (0.85f, new[] { "easy", "hard", "easy" }, 1f),
+        },
+        new[]
+        {
+            (0.1f, new[] { "easy", "easy" }, 1f), (0.2f, new[] { "mid" }, 1f), (0.3f, new[] { "lengthy", "easy" }, 1.2f),
+            (0.42f, new[] { "hard", "hard" }, 1.5f), (0.55f, new[] { "special", "easy" }, 1f), (0.66f, new[] { "mid", "mid", "mid" }, 0.9f),
+            (0.77f, new[] { "lengthy" }, 1f), (0.88f, new[] { "hard", "special", "hard" }, 1.2f),
+        },
+    };
+
+    public static IEnumerable<string> WriteAll(string root)
+    {
+        foreach (var k in SliceableKind.All) yield return Write(root, ObstacleTemplate(k), Tuned(k));
+        yield return Write(root, CatalogPath, CatalogJson());
+        for (int level = 1; level <= Sets.Length; level++) yield return Write(root, LevelSets(level), SetsJson(Sets[level - 1]));
+    }
+
+    /// <summary>The author's values over the builder's holder: the cut spans the object, the stain and spray match it.</summary>
+    private static JsonObject Tuned(SliceableKind k)
+    {
+        float scale = SlicedObjectGenerator.InnerScale;
+        float half = k.Size.Z * scale / 2f + 0.1f;
+        float centreHeight = SlicedObjectGenerator.InnerLift.Y + k.Size.Y * scale * 0.4f;
+        return new JsonObject
+        {
+            ["template"] = SlicedObjectGenerator.OutputPath(k.Name),
+            ["name"] = k.Name,
+            ["overrides"] = new JsonObject
+            {
+                ["SlicedObject.sliceStartOffset"] = Round(-half),
+                ["SlicedObject.sliceEndOffset"] = Round(half),
+                ["SliceVisualiser.particles"] = Asset(SliceableContent.EffectTemplate(k.Effect)),
+                ["SliceVisualiser.explosionForce"] = 4.5f,
+                ["SliceVisualiser.explosionHeight"] = Round(centreHeight),
+                ["SliceVisualiser.blotchOffset"] = V(0f, DeckTop, 0f),
+                ["SliceVisualiser.blotchColor"] = StainColours[k.Effect],
+                ["SliceVisualiser.blotchScale"] = Round(MathF.Max(k.Size.X, k.Size.Z) * scale * 1.1f),
+            },
+        };
+    }
+
+    private static JsonObject CatalogJson()
+    {
+        var list = new JsonArray();
+        foreach (var (name, type, toughnes, min, max) in Catalogue)
+        {
+            var kind = Array.Find(SliceableKind.All, k => k.Name == name) ?? throw new InvalidOperationException($"no sliceable object {name}");
+            list.Add(new JsonObject
+            {
+                ["pref"] = Asset(ObstacleTemplate(kind)),
+                ["toughnes"] = toughnes,
+                ["type"] = type,
+                ["minUseLevel"] = min,
+                ["maxUseLevel"] = max,
+            });
+        }
+        return new JsonObject { ["type"] = "ObstaclesSettings", ["obstacles"] = list };
+    }
+
+    private static JsonObject SetsJson((float at, string[] slots, float gap)[] sets)
+    {
+        var children = new JsonArray();
+        for (int i = 0; i < sets.Length; i++)
+        {
+            var slots = new JsonArray();
+            foreach (var s in sets[i].slots) slots.Add(s);
+            children.Add(new JsonObject
+            {
+                ["name"] = $"Set{i + 1}",
+                ["components"] = new JsonArray(
+                    new JsonObject { ["type"] = "SplineObject", ["position"] = sets[i].at },
+                    new JsonObject
+                    {
+                        ["type"] = "ObstacleSetHandler",
+                        ["list"] = slots,
+                        ["obstaclesSettings"] = Asset(CatalogPath),
+                        ["distanceBetweenObstacles"] = sets[i].gap,
+                    }),
+            });
+        }
+        return new JsonObject { ["name"] = "Obstacles", ["children"] = children };
+    }
+
+    /// <summary>How many obstacle sets the level scene's instance has, for its spline overrides.</summary>
+    public static int SetCount(int level) => Sets[level - 1].Length;
+
+}
