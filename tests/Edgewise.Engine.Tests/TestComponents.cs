@@ -95,9 +95,23 @@ public sealed class Holder : Component
     public Transform[] others = Array.Empty<Transform>();
     public GameEvent onFire = new();
     public GameEvent<float> onValue = new();
+    public ITestMarker? marker;
     [ContentField] private int _secret = -1;
 
     public int Secret => _secret;
+}
+
+/// <summary>What a holder needs of a component, named without the component's type.</summary>
+public interface ITestMarker
+{
+    string Mark { get; }
+}
+
+public sealed class MarkedPart : Component, ITestMarker
+{
+    public string mark = "";
+
+    public string Mark => mark;
 }
 
 /// <summary>Runs one routine body handed in by a test.</summary>

@@ -89,12 +89,12 @@ internal sealed partial class BuildContext
             type = nullable;
         }
 
-        if (type == typeof(GameEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(GameEvent<>)))
+        if (typeof(IBindableEvent).IsAssignableFrom(type) && !type.IsInterface)
         {
             ReadListeners(e, type, loc, holder, existing, set);
             return;
         }
-        if (IsSceneReference(type))
+        if (IsSceneReference(type) || IsInterfaceReference(type, e))
         {
             if (inStruct) throw loc.Error("references inside a struct are not supported");
             ReadReference(e, type, loc, holder, set);
@@ -105,6 +105,11 @@ internal sealed partial class BuildContext
 
     private static bool IsSceneReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+
+    // A field typed by an interface takes a reference to the component that implements it, so a subsystem can
+    // name what it needs of a component without leaning on the folder the component lives in.
+    private static bool IsInterfaceReference(Type type, JsonElement e) =>
+        type.IsInterface && e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out _);
 
     private object? ReadPlain(JsonElement e, Type type, Loc loc, SceneObject? holder, object? existing, bool inStruct)
     {

@@ -10,5 +10,8 @@ public sealed class AnalyticsService : EngineSystem
 {
     public IAnalyticsSink? Sink { get; set; }
 
+    /// <summary>The publisher SDK's integration object while one is alive; null before it is made and after it is gone.</summary>
+    public ILevelAnalytics? Integration { get; set; }
+
     public void Send(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters) => Sink?.Send(eventName, parameters);
 }

@@ -3,7 +3,6 @@ using Edgewise.Engine.Events;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Settings;
-using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Progress;
 
@@ -22,8 +21,8 @@ public sealed class LevelController : Component, IContentLoaded
     /// <summary>The level started: the first press of the player.</summary>
     public GameEvent OnStart = new();
 
-    public SmoothText currencyLabel = null!;
-    public SmoothText levelLabel = null!;
+    public ICountingLabel currencyLabel = null!;
+    public ICountingLabel levelLabel = null!;
     public ObstaclesSettings obstaclesSettings = null!;
 
     /// <summary>The level has started; only the first <see cref="TryStart"/> counts.</summary>

@@ -61,6 +61,11 @@ public sealed class Slicer : Component, IKnifeHolder
     private Action? _startFire;
     private Action? _endFire;
 
+    // The level's singletons the knife calls, found when it starts.
+    private FeverController _fever = null!;
+    private TutorialAdditionalMessage _tutorial = null!;
+    private RewardController _reward = null!;
+
     public float GetCurrentSpeed() => currentSpeed;
 
     public KnifePrefabHelper GetCurrentKnife() => currentKnife;
@@ -74,13 +79,16 @@ public sealed class Slicer : Component, IKnifeHolder
 
     protected override void Start()
     {
+        // A level that lacks one fails here, naming it, rather than deep in the run or the money zone.
+        _fever = FeverController.instance ?? throw NeedsInLevel(nameof(FeverController));
+        _tutorial = TutorialAdditionalMessage.instance ?? throw NeedsInLevel(nameof(TutorialAdditionalMessage));
+        _reward = RewardController.instance ?? throw NeedsInLevel(nameof(RewardController));
         // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
         SetKnife(SaveLoadManager.data.currentKnifeTier);
         _startFire = StartFire;
         _endFire = EndFire;
-        var fever = FeverController.instance!;
-        fever.OnFeverStart.AddListener(_startFire);
-        fever.OnFeverEnd.AddListener(_endFire);
+        _fever.OnFeverStart.AddListener(_startFire);
+        _fever.OnFeverEnd.AddListener(_endFire);
     }
 
     protected override void FixedUpdate()
@@ -112,7 +120,7 @@ public sealed class Slicer : Component, IKnifeHolder
             return v;
         }
         if (!isMove) return 0f;
-        if (FeverController.instance!.isFever) return s.feverSpeed;
+        if (_fever.isFever) return s.feverSpeed;
         if (sharpness < currentToughness)
             return MathF.Max(s.minSpeed, s.standartSpeed * (1f - s.speedReduction * (currentToughness - sharpness)));
         return s.standartSpeed;
@@ -139,9 +147,8 @@ public sealed class Slicer : Component, IKnifeHolder
     public void CrossFinishLine()
     {
         isCrossFinishLine = true;
-        var fever = FeverController.instance!;
-        if (_startFire != null) fever.OnFeverStart.RemoveListener(_startFire);
-        if (_endFire != null) fever.OnFeverEnd.RemoveListener(_endFire);
+        if (_startFire != null) _fever.OnFeverStart.RemoveListener(_startFire);
+        if (_endFire != null) _fever.OnFeverEnd.RemoveListener(_endFire);
         OnStartMove.Invoke();
         StartFire();
     }
@@ -167,7 +174,7 @@ public sealed class Slicer : Component, IKnifeHolder
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.SceneObject.CompareTag(TrapTag) || isDead) return;
-        if (!FeverController.instance!.isFever)
+        if (!_fever.isFever)
         {
             Dead();
             return;
@@ -193,12 +200,15 @@ public sealed class Slicer : Component, IKnifeHolder
     {
         OnEndMove.Invoke();
         OnFalseDead.Invoke();
-        TutorialAdditionalMessage.instance!.InstantlyHideMessage();
+        _tutorial.InstantlyHideMessage();
         isDead = true;
         EndFire();
         currentKnife.BreakKnife();
-        StartRoutine(AfterDelay(() => RewardController.instance!.ShowWin()));
+        StartRoutine(AfterDelay(_reward.ShowWin));
     }
+
+    private InvalidOperationException NeedsInLevel(string singleton) =>
+        new($"Slicer on \"{SceneObject.Transform.Path}\" needs a {singleton} in the level");
 
     private IEnumerator<Wait?> AfterDelay(Action then)
     {

@@ -12,7 +12,7 @@ namespace Edgewise.Game.Sdk;
 /// hooks into the analytics events "level_start" and "level_end" and measures the frame rate of a level.
 /// Times are real (unscaled) seconds, so a paused or slowed game does not bend them.
 /// </summary>
-public sealed class TavrelIntegration : Component
+public sealed class TavrelIntegration : Component, ILevelAnalytics
 {
     private static TavrelIntegration? _instance;
 
@@ -52,6 +52,7 @@ public sealed class TavrelIntegration : Component
             return;
         }
         _instance = this;
+        if (Runtime.FindSystem<AnalyticsService>() is { } analytics) analytics.Integration = this;
         SceneObject.KeepAcrossSceneLoads();
         _sessionStart = Time.UnscaledElapsed;
     }
@@ -59,6 +60,8 @@ public sealed class TavrelIntegration : Component
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+        if (Runtime.FindSystem<AnalyticsService>() is { Integration: var registered } analytics && registered == this)
+            analytics.Integration = null;
     }
 
     protected override void Update()
@@ -135,13 +138,7 @@ public sealed class TavrelIntegration : Component
         return Round1(1.0 / sorted[_frameCount - rank]);
     }
 
-    internal static string ResultName(LevelFinishedResult result) => result switch
-    {
-        LevelFinishedResult.win => "win",
-        LevelFinishedResult.lose => "lose",
-        LevelFinishedResult.manual_restart => "manual_restart",
-        _ => ((int)result).ToString(CultureInfo.InvariantCulture),
-    };
+    internal static string ResultName(LevelFinishedResult result) => ILevelAnalytics.ResultName(result);
 
     private int AdTime(float now) => WholeSeconds(now - (_lastAdTime < 0f ? _sessionStart : _lastAdTime));
 

@@ -1,9 +1,11 @@
 using Edgewise.Engine.Content;
-using Edgewise.Game.Progress;
 
 namespace Edgewise.Game.Settings;
 
-/// <summary>The two prices of the shop: sharpness upgrades and knives. Every price is a multiple of its base.</summary>
+/// <summary>
+/// The two prices of the shop: sharpness upgrades and knives. Every price is a multiple of its base. Tuning
+/// only: the prices for the saved record come from <c>SavedPrices</c> in the shop.
+/// </summary>
 public sealed class SlicerUpdatePrice : IContentLoaded
 {
     /// <summary>Coins for the upgrade bought at sharpness level 1.</summary>
@@ -37,9 +39,6 @@ public sealed class SlicerUpdatePrice : IContentLoaded
         return RoundTo(x, upgradeRoundingBase);
     }
 
-    /// <summary>The price of the next upgrade, for the saved sharpness level.</summary>
-    public int GetUpgradePrice() => GetUpgradePrice(SaveLoadManager.data.slicerLevel);
-
     /// <summary>The price of a knife when <paramref name="curNumber"/> knives were bought before it.</summary>
     public int GetBuyPrice(int curNumber)
     {
@@ -51,9 +50,6 @@ public sealed class SlicerUpdatePrice : IContentLoaded
         }
         return RoundTo(p, buyRoundingBase);
     }
-
-    /// <summary>The price of the next knife, for the saved number of knives bought.</summary>
-    public int GetBuyPrice() => GetBuyPrice(SaveLoadManager.data.purchasedKnives);
 
     // Halves go to the even neighbour: 22.5 tens is 22 tens.
     private static int RoundTo(float value, int roundingBase) =>

@@ -3,15 +3,16 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
+using Edgewise.Game.Progress;
 
 namespace Edgewise.Game.Ui;
 
 /// <summary>
 /// A label of one or more numbers that counts to a new value over <see cref="changeTime"/> seconds instead
-/// of jumping. The text follows the shown values every frame, but a new string is only built when the
-/// text would read differently, so a label at rest costs nothing.
+/// of jumping. The text is put into the display every frame, at rest too, but a new string is only built
+/// when the text would read differently, so a label at rest allocates nothing.
 /// </summary>
-public sealed partial class SmoothText : Component, IContentLoaded
+public sealed partial class SmoothText : Component, IContentLoaded, ICountingLabel
 {
     /// <summary>Seconds one animated change takes, whatever its size.</summary>
     public float changeTime;
@@ -124,7 +125,13 @@ public sealed partial class SmoothText : Component, IContentLoaded
                 changed = true;
             }
         }
-        if (!changed) return;
+        if (!changed)
+        {
+            // At rest the text is put back all the same, so anything else that wrote into the label is
+            // overwritten; the cached string goes back in, so this builds nothing.
+            Show(Shown);
+            return;
+        }
         _textBuilt = true;
         Show(BuildText());
     }

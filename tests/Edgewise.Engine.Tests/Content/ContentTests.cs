@@ -94,9 +94,33 @@ public sealed class ContentTests : EngineTestBase
             "bad/argument.scene.json: object \"A\": field \"Holder.onFire[0].arg\": listener Recorder.TakeValue cannot take this argument: expected a number, found \"fast\"" },
         { "escape.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Holder\", \"tuning\": { \"asset\": \"../../secret.json\" } } ] } ] }",
             "bad/escape.scene.json: object \"A\": field \"Holder.tuning\": asset path \"../../secret.json\" leaves content/" },
+        { "marker.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Recorder\" }, { \"type\": \"Holder\", \"marker\": { \"ref\": \"A\", \"component\": \"Recorder\" } } ] } ] }",
+            "bad/marker.scene.json: object \"A\": field \"Holder.marker\": a Recorder cannot stand in a field of type ITestMarker" },
+        { "unmarked.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Recorder\" }, { \"type\": \"Holder\", \"marker\": { \"ref\": \"A\" } } ] } ] }",
+            "bad/unmarked.scene.json: object \"A\": field \"Holder.marker\": object \"A\" has no ITestMarker" },
         { "nested.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Holder\", \"tuning\": { \"speed\": true } } ] } ] } ] }",
             "bad/nested.scene.json: object \"A/B\": field \"Holder.tuning.speed\": expected a number, found true" },
     };
+
+    [Theory]
+    [InlineData("named by its type", ", \"component\": \"MarkedPart\"")]
+    [InlineData("found by the interface", "")]
+    public void A_field_typed_by_an_interface_takes_the_component_that_implements_it(string why, string component)
+    {
+        var dir = Path.Combine(ContentRoot, "iface");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "marked.scene.json"), """
+            { "objects": [
+              { "name": "Part", "components": [ { "type": "Recorder" }, { "type": "MarkedPart", "mark": "here" } ] },
+              { "name": "A", "components": [ { "type": "Holder", "marker": { "ref": "Part"
+            """ + component + """
+             } } ] } ] }
+            """);
+        Host.LoadSceneFile("iface/marked.scene.json");
+        var holder = Host.Get<Holder>("A");
+        Assert.True(ReferenceEquals(Host.Get<MarkedPart>("Part"), holder.marker), why);
+        Assert.Equal("here", holder.marker!.Mark);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -1,4 +1,5 @@
 using Edgewise.Engine.Scenes;
+using Edgewise.Game.Platform;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Sdk;
 using Xunit;
@@ -17,7 +18,7 @@ public sealed class AnalyticsHookTests : ProgressTestBase
         return LevelController.instance!;
     }
 
-    private static string[] Names(Platform.AnalyticsEvent e) => e.Parameters.Select(p => p.Key).ToArray();
+    private static string[] Names(AnalyticsEvent e) => e.Parameters.Select(p => p.Key).ToArray();
 
     [Fact]
     public void Level_start_sends_the_level_and_its_own_times_and_nothing_empty()
@@ -110,6 +111,48 @@ public sealed class AnalyticsHookTests : ProgressTestBase
         Assert.True(controller.IsStarted);
         Assert.Empty(Analytics.Events);
         Assert.Equal(linesBefore, Host.LogLines.Count);
+    }
+
+    private sealed class RecordingIntegration : ILevelAnalytics
+    {
+        public List<string> Calls { get; } = new();
+
+        public void RaiseLevelStartEvent(string level_id, bool measureFPS, string skin, string gameType) =>
+            Calls.Add($"start {level_id} {measureFPS}");
+
+        public void RaiseLevelFinishedEvent(string level_id, LevelFinishedResult result, string reason, string enemy, string gameType) =>
+            Calls.Add($"finished {level_id} {ILevelAnalytics.ResultName(result)}");
+    }
+
+    [Fact]
+    public void The_hooks_report_to_the_integration_the_platform_holds_not_to_the_sdk_object_directly()
+    {
+        var controller = StartGame(level: 6);
+        var fake = new RecordingIntegration();
+        Host.Runtime.GetSystem<AnalyticsService>().Integration = fake;
+
+        controller.TryStart();
+        GlobalEventController.LevelLose();
+        controller.LevelRestart();
+
+        Assert.Equal(new[] { "start 6 True", "finished 6 lose", "finished 6 manual_restart" }, fake.Calls);
+        Assert.Empty(Analytics.Events);
+        Assert.Contains("Level end: 6 Result: lose", Host.LogLines);
+    }
+
+    [Fact]
+    public void The_sdk_object_registers_itself_while_it_lives_and_a_second_one_takes_nothing_over()
+    {
+        StartGame(level: 1);
+        var analytics = Host.Runtime.GetSystem<AnalyticsService>();
+        var first = TavrelIntegration.Instance!;
+        Assert.Same(first, analytics.Integration);
+        Host.Start(0); // the loader again brings a second one, which gives way
+        Host.Step();
+        Assert.Same(first, analytics.Integration);
+        SceneObject.Destroy(first.SceneObject);
+        Host.Step();
+        Assert.Null(analytics.Integration);
     }
 
     [Fact]

@@ -230,6 +230,34 @@ public sealed class SmoothTextTests : ProgressTestBase
         Assert.Equal("11", plain.Shown);
     }
 
+    [Theory]
+    [InlineData("Plain", 10f, "10")]
+    [InlineData("Short", 1234f, "1.23k")]
+    public void Text_written_into_a_resting_label_is_put_back_on_the_next_frame_from_the_cached_string(string name, float value, string shown)
+    {
+        var label = Label(name);
+        label.SetValue(value, true);
+        Host.Step(3); // at rest
+        var display = label.SceneObject.GetComponent<Text>()!;
+        var cached = display.text;
+        int builds = label.TextBuilds;
+
+        display.text = "99999";
+        Host.Step();
+        Assert.Equal(shown, display.text);
+        Assert.Same(cached, display.text);
+        Assert.Equal(builds, label.TextBuilds);
+
+        // Still at rest, still put back every frame.
+        for (int i = 0; i < 3; i++)
+        {
+            display.text = "";
+            Host.Step();
+            Assert.Same(cached, display.text);
+        }
+        Assert.Equal(builds, label.TextBuilds);
+    }
+
     [Fact]
     public void A_label_without_a_text_display_is_a_content_error_naming_the_file()
     {

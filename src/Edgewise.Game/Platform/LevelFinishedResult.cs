@@ -1,4 +1,4 @@
-namespace Edgewise.Game.Sdk;
+namespace Edgewise.Game.Platform;
 
 /// <summary>How a level ended, as the analytics report it.</summary>
 public enum LevelFinishedResult
