@@ -11,6 +11,7 @@ using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game;
+using Edgewise.Game.Platform;
 using Raylib_cs;
 
 namespace Edgewise.Desktop;
@@ -63,6 +64,11 @@ public static partial class DesktopProgram
             Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
             var audio = new AudioDevice();
             audio.Open(_runtime.Log);
+            var tick = audio.Load(".wav", TickSound.Wav());
+            _runtime.GetSystem<HapticsService>().Device = new DesktopHaptics(
+                tick == null ? null : () => audio.Play(tick),
+                static () => Raylib.IsGamepadAvailable(0),
+                static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.

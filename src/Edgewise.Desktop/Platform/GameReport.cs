@@ -1,5 +1,6 @@
 using Edgewise.Engine.Hosting;
 using Edgewise.Game.Finish;
+using Edgewise.Game.Knives;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
 
@@ -20,6 +21,17 @@ public static class GameReport
         report["coins"] = progress.currency;
         report["objectsCut"] = SliceController.objectsCut;
         report["fevers"] = FeverController.fevers;
+        report["sharpnessLevel"] = progress.slicerLevel;
+        report["knifeInUse"] = progress.currentKnifeTier;
+        report["purchasedKnives"] = progress.purchasedKnives;
+        report["inventory"] = progress.inventory;
+        report["vibration"] = progress.vibration;
+        if (EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.FindComponent<SlidablePanel>() is { } shop)
+        {
+            // Open means the inventory stands where the shop's layout puts it (not slid off to the left).
+            report["shopOpen"] = shop.inventoryPanel.Transform.Position == shop.startInventoryPanelPosition;
+            if (UpgradeController.instance is { } upgrade) report["sharpnessLabel"] = upgrade.upgradeLevelLabel.Shown;
+        }
         // The knife's track distance in world units, when a level with a knife is loaded.
         if (EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.FindComponent<Slicer>() is { mover: { } mover })
             report["knifeDistance"] = mover.distancePosition;

@@ -22,20 +22,25 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].StepColliders.Clear();
         _step.Clear();
-        for (int i = 0; i < _colliders.Count; i++) _step.Add(_colliders[i]);
-        int n = _step.Count;
-        if (_keys.Length < n)
+        int n = _colliders.Count;
+        // Sized for the most colliders the world has held at once, not just this step's: a level that
+        // switched everything on once while loading (the pieces of its cuts) then finds its room made.
+        int room = Math.Max(n, _colliders.Capacity);
+        if (_step.Capacity < room) _step.Capacity = room;
+        for (int i = 0; i < n; i++) _step.Add(_colliders[i]);
+        if (_keys.Length < room)
         {
-            int size = Math.Max(n, _keys.Length * 2);
+            int size = Math.Max(room, _keys.Length * 2);
             _broadMin = new Vector3[size];
             _broadMax = new Vector3[size];
             _keys = new float[size];
             _order = new int[size];
         }
-        // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game.
-        if (_contactPairs.Capacity < 2 * n) _contactPairs.Capacity = 2 * n;
-        if (_triggerCandidates.Capacity < n) _triggerCandidates.Capacity = n;
-        if (_solidContacts.Capacity < 4 * n) _solidContacts.Capacity = 4 * n;
+        // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
+        // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
+        Reserve(_contactPairs, 2 * room);
+        Reserve(_triggerCandidates, room);
+        Reserve(_solidContacts, 4 * room);
         var margin = new Vector3(BroadMargin);
         for (int i = 0; i < n; i++)
         {
@@ -98,6 +103,11 @@ public sealed partial class PhysicsWorld
                 Classify(ia, ib);
             }
         }
+    }
+
+    private static void Reserve<T>(List<T> list, int needed)
+    {
+        if (list.Capacity < needed) list.Capacity = Math.Max(needed, list.Capacity * 2);
     }
 
     private void Classify(int i, int j)

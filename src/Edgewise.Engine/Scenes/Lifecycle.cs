@@ -102,7 +102,8 @@ internal sealed class Lifecycle
         {
             (_startBatch, _startQueue) = (_startQueue, _startBatch);
             _runtime.Scenes.IndexHierarchy();
-            _startBatch.Sort(StartOrder.Instance);
+            // Sorted through a kept delegate: sorting by an IComparer builds a new delegate on every call.
+            if (_startBatch.Count > 1) _startBatch.Sort(StartOrder.Comparison);
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
@@ -230,6 +231,7 @@ internal sealed class Lifecycle
     private sealed class StartOrder : IComparer<Component>
     {
         public static readonly StartOrder Instance = new();
+        public static readonly Comparison<Component> Comparison = Instance.Compare;
 
         public int Compare(Component? a, Component? b)
         {

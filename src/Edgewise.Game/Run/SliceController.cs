@@ -76,6 +76,10 @@ public sealed partial class SliceController : Component
 
         currentCuttedObjects = new List<SlicedObject>(cuttedObjects.Count);
         PrepareEffects();
+        // Everything a cut will show, shown once together and hidden again, so it all wakes now and no
+        // list in the engine has to grow when the pieces fly mid-run.
+        for (int i = 0; i < cuttedObjects.Count; i++) cuttedObjects[i].sliceVisualiser.Prewarm(true);
+        for (int i = 0; i < cuttedObjects.Count; i++) cuttedObjects[i].sliceVisualiser.Prewarm(false);
     }
 
     // Never answers "equal": objects starting at the same distance keep no particular order.

@@ -50,6 +50,9 @@ public sealed class SliceVisualiser : Component
     // The stain is made with the object, hidden, so the first touch only has to show it.
     private Blotch? _blotch;
 
+    // The pieces a prewarm switched on, so switching back off leaves pieces shown by the content alone.
+    private ulong _warmed;
+
     protected override void Awake()
     {
         blendShapeNumber = meshRenderer != null && meshRenderer.SharedMesh != null ? meshRenderer.SharedMesh.BlendShapes.Count : 0;
@@ -59,6 +62,26 @@ public sealed class SliceVisualiser : Component
             _blotch = stain.GetComponent<Blotch>() ?? throw new InvalidOperationException($"stain template \"{blotchPref.Path}\" of \"{Transform.Path}\" has no Blotch");
             stain.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Switches the hidden pieces and the stain on (<paramref name="on"/>) or back off, before the object is
+    /// ever cut. The slicing controller does it for the whole level at once while it loads, so bodies,
+    /// colliders and renderers wake then and the engine has room for all of them shown together.
+    /// </summary>
+    public void Prewarm(bool on)
+    {
+        if (wasMadeBlotch) return;
+        for (int i = 0; i < sliceParts.Length; i++)
+        {
+            var piece = sliceParts[i].part.SceneObject;
+            if (on == piece.ActiveSelf) continue;
+            if (on) _warmed |= 1UL << Math.Min(i, 63);
+            else if ((_warmed & (1UL << Math.Min(i, 63))) == 0) continue;
+            piece.SetActive(on);
+        }
+        if (!on) _warmed = 0;
+        _blotch?.SceneObject.SetActive(on);
     }
 
     /// <summary>Shows the cut at progress <paramref name="value"/> (0..1); the knife is not used.</summary>

@@ -101,4 +101,34 @@ public sealed class DeterminismTests : PhysicsTestBase
         Assert.Equal(0, allocated);
         Assert.True(gates[^1].enters > 0);
     }
+
+    [Fact]
+    public void Bodies_switched_on_one_by_one_after_the_world_held_them_all_once_step_and_start_without_allocating()
+    {
+        Floor();
+        var pieces = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var piece = Box("Piece" + i, new Vector3(i * 0.5f - 10f, 2f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+            Body(piece);
+            pieces.Add(piece);
+        }
+        // Made all together, as a level makes them while it loads, and hidden before any step or start.
+        foreach (var p in pieces) p.SetActive(false);
+        Host.Step(5);
+
+        // The first switch-on also gives the engine's start queue its first room.
+        pieces[0].SetActive(true);
+        Host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < pieces.Count; i++)
+        {
+            pieces[i].SetActive(true);
+            Host.Step(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(41, World.ColliderCount);
+    }
 }

@@ -263,4 +263,35 @@ public sealed class ObstacleSetTests : RunTestBase
         Assert.Equal(max - min, f.Count);
         for (int i = 0; i < 100; i++) Assert.InRange(f.Value, min, max);
     }
+
+    [Fact]
+    public void Cutting_a_row_of_unpacked_obstacles_allocates_nothing_per_frame()
+    {
+        // Level 3: apples, bread and logs with pieces, stains and two cutting effects, one set every 3 units.
+        var objects = Unpack(3, () =>
+        {
+            for (int i = 0; i < 12; i++) Set("Set" + i, at: 3f + i * 3f, gap: 0.5f, i % 3 == 2 ? ObstacleType.hard : ObstacleType.easy);
+        });
+        Assert.Equal(12, objects.Count);
+        var knife = Host.Get<Slicer>("Carrier");
+        knife.sharpness = 20f;
+        // The fever's own first burst is not part of cutting; the gauge stays still here.
+        Host.Find("Fever").SetActive(false);
+        knife.StartMove();
+        // Warm-up: the first sets, so each effect, stain and piece kind has been seen once.
+        Host.StepUntil(() => knife.mover.distancePosition >= 12f);
+        int cutBefore = SliceController.objectsCut;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (knife.mover.distancePosition < 38f && frames < 1000)
+        {
+            Host.Step();
+            frames++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(SliceController.objectsCut - cutBefore >= 7, "the measured stretch must cut objects");
+        Assert.Equal(0L, bytes);
+    }
 }

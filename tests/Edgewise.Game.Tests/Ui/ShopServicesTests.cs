@@ -84,20 +84,25 @@ public sealed class ShopServicesTests : ShopTestBase
     {
         StartWith();
         var vibration = VibrationController.instance!;
-        int ticks = 0;
-        for (int frame = 0; frame < 20; frame++) // 0.4 s at 0.02 s a frame
+        var tickFrames = new List<int>();
+        for (int frame = 0; frame < 30; frame++) // 0.6 s at 0.02 s a frame
         {
+            int before = Haptics.SelectionCount;
             for (int call = 0; call < 5; call++) vibration.CooldownedVibration();
+            Assert.InRange(Haptics.SelectionCount - before, 0, 1); // five calls in one frame: one tick at most
+            if (Haptics.SelectionCount > before) tickFrames.Add(frame);
             Host.Step();
-            ticks = Haptics.SelectionCount;
         }
-        // More than 0.1 s since the last tick needs 6 frames of 0.02 s; the first comes once 0.1 s have passed.
-        Assert.InRange(ticks, 3, 4);
-        int before = Haptics.SelectionCount;
+        // More than 0.1 s of frame time must pass between ticks: five frames of 0.02 s at the least, and the
+        // first tick waits as long, since the timer starts at 0.
+        Assert.True(tickFrames.Count >= 4, $"ticks at frames {string.Join(", ", tickFrames)}");
+        Assert.InRange(tickFrames[0], 5, 6);
+        for (int i = 1; i < tickFrames.Count; i++) Assert.InRange(tickFrames[i] - tickFrames[i - 1], 5, 6);
+        int ticks = Haptics.SelectionCount;
         float timer = vibration.currentCooldownTimer;
         vibration.Vibrate();
         vibration.Vibrate();
-        Assert.Equal(before + 2, Haptics.SelectionCount);
+        Assert.Equal(ticks + 2, Haptics.SelectionCount);
         Assert.Equal(timer, vibration.currentCooldownTimer);
     }
 

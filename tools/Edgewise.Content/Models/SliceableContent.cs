@@ -129,7 +129,7 @@ internal static class SliceableContent
                         ["name"] = "Whole",
                         ["components"] = new JsonArray(
                             new JsonObject { ["type"] = "SkinnedMeshRenderer" },
-                            new JsonObject { ["type"] = "BoxCollider", ["isTrigger"] = true }),
+                            new JsonObject { ["type"] = "BoxCollider" }),
                     }),
             }),
         };
