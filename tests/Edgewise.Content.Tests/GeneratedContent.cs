@@ -19,9 +19,8 @@ public sealed class GeneratedContent : IDisposable
         {
             var run = ToolRun.Run(command, Root);
             if (run.ExitCode != 0) Failures.Add($"{command} failed with {run.ExitCode}: {run.Errors}");
-            int before = WrittenBy.Count;
+            // A command that writes nothing (the check) runs all the same: it then checks the regenerated copy.
             foreach (var rel in Written(run.Output, command)) WrittenBy[rel] = command;
-            if (run.ExitCode == 0 && !run.Output.Contains("wrote ", StringComparison.Ordinal)) Failures.Add($"{command} wrote nothing");
         }
     }
 

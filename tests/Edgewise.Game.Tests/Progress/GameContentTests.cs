@@ -71,31 +71,18 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void Every_template_and_settings_file_loads_and_every_settings_file_is_named_by_some_content()
+    public void Every_settings_file_is_named_by_some_scene_or_template()
     {
+        // A settings file takes its record type from the field that names it, so nothing loads or checks one
+        // that no content names (the content check only parses it): it is dead, or its name is misspelt.
         var root = RepoContent();
         for (int i = 0; i < _host.Runtime.Scenes.SceneCount; i++) _host.Start(i);
         var assets = _host.Runtime.Content.Assets;
-        var namedByScenes = new HashSet<string>(assets.LoadedPaths, StringComparer.Ordinal);
-        var templates = Directory.GetFiles(Path.Combine(root, "templates"), "*.template.json", SearchOption.AllDirectories);
-        Assert.NotEmpty(templates);
-        var failed = new List<string>();
-        foreach (var file in templates)
-        {
-            var rel = Relative(root, file);
-            // Building the tree binds every field and reference and runs the components' own checks. A template
-            // whose instances take references from their scene cannot stand alone; its scene built it above.
-            var template = assets.Load<Template>(rel);
-            try { template.BuildDetached(); }
-            catch (ContentException e)
-            {
-                if (!namedByScenes.Contains(rel)) failed.Add(e.Message);
-            }
-        }
-        Assert.True(failed.Count == 0, string.Join("\n", failed));
+        var placed = new HashSet<string>(assets.LoadedPaths, StringComparer.Ordinal);
+        // Templates the scenes do not place are made by code at run time; building one loads what it names.
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "templates"), "*.template.json", SearchOption.AllDirectories))
+            if (!placed.Contains(Relative(root, file))) assets.Load<Template>(Relative(root, file)).BuildDetached();
 
-        // A settings file takes its type from the field that names it, so it loads through the content that
-        // names it; one that nothing names is never checked and never used.
         var loaded = assets.LoadedPaths;
         var unnamed = new List<string>();
         foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
@@ -105,7 +92,8 @@ public sealed class GameContentTests : IDisposable
             if (rel == "build.json" || rel.StartsWith("authoring/", StringComparison.Ordinal)) continue; // the build list and the tool's own records
             if (!loaded.Contains(rel)) unnamed.Add(rel);
         }
-        Assert.True(unnamed.Count == 0, "settings files no content names (so nothing loads or checks them): " + string.Join(", ", unnamed));
+        Assert.NotEmpty(loaded);
+        Assert.True(unnamed.Count == 0, "settings files no content names: " + string.Join(", ", unnamed));
     }
 
     private static string Relative(string root, string file) => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
