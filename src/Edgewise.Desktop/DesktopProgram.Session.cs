@@ -60,6 +60,7 @@ public static partial class DesktopProgram
             }
             using var signals = new StopSignals();
             _stop = signals;
+            _runtime.Log.Write(LogLevel.Info, $"window open: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
             var audio = new AudioDevice();
