@@ -113,6 +113,7 @@ public static partial class DesktopProgram
         private int Loop()
         {
             var clock = new FrameClock(_options.FixedDeltaTime);
+            var soak = _options.Soak > 0 ? new Soak(_options.Soak, Console.Out) : null;
             int frame = 0;
             long frameStart = Stopwatch.GetTimestamp();
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -167,6 +168,11 @@ public static partial class DesktopProgram
                 }
                 frameStart = frameEnd;
                 frame++;
+                if (soak != null)
+                {
+                    soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    if (soak.Finished) break;
+                }
                 if (last) break;
             }
             return ExitOk;

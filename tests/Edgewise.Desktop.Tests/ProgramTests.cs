@@ -96,8 +96,13 @@ public sealed class ProgramTests
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { DesktopRun.ProgramDll(), "--content", content, "--data-dir", data, "--report" }) psi.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stdout = new System.Text.StringBuilder();
             var stderr = new System.Text.StringBuilder();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data);
+            };
+            p.BeginOutputReadLine();
             using var open = new ManualResetEventSlim();
             p.ErrorDataReceived += (_, e) =>
             {
@@ -120,7 +125,9 @@ public sealed class ProgramTests
             p.WaitForExit();
             Assert.True(p.ExitCode == DesktopProgram.ExitOk, $"exit {p.ExitCode}: {stderr}");
             // Nothing of raylib's ahead of the report: standard output is the one JSON line.
-            var line = Assert.Single(stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            string printed;
+            lock (stdout) printed = stdout.ToString();
+            var line = Assert.Single(printed.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             using (var report = JsonDocument.Parse(line)) Assert.Equal(JsonValueKind.Object, report.RootElement.ValueKind);
             Assert.Contains(signal + " received: closing", File.ReadAllText(Path.Combine(data, "edgewise.log")));
         }
