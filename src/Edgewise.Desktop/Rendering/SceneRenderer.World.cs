@@ -272,6 +272,8 @@ public sealed unsafe partial class SceneRenderer
         var floats = material.floats;
         for (int i = 0; i < floats.Count; i++) Lit.SetFloat(Lit.ParamLocation(floats[i].name), floats[i].value);
         Raylib.DrawMesh(gpu.Handle, mat, Matrix4x4.Transpose(world));
+        // Parameters are this material's own: the next draw starts from 0 for any it does not set.
+        for (int i = 0; i < floats.Count; i++) Lit.SetFloat(Lit.ParamLocation(floats[i].name), 0f);
         DrawCalls++;
     }
 
