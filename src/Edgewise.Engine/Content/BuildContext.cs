@@ -89,11 +89,28 @@ internal sealed partial class BuildContext
         if (value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType && !IsSceneReference(field.FieldType) &&
             !typeof(GameEvent).IsAssignableFrom(field.FieldType) && FieldCatalog.RefusesNull(field))
             throw Found(loc, ExpectedInsteadOfNull(field.FieldType), value);
+        if (value.ValueKind == JsonValueKind.Array) RefuseNullItems(field, value, loc);
         if (value.ValueKind == JsonValueKind.Number && (field.FieldType == typeof(float) || field.FieldType == typeof(double)) &&
             IsDuration(field.Name) && value.GetDouble() < 0 && !field.IsDefined(typeof(NegativeTimeAllowedAttribute), false))
             throw Found(loc, "a time of 0 or more seconds", value);
         var current = field.GetValue(target);
         ReadValue(value, field.FieldType, loc, holder, current, v => field.SetValue(target, v), inStruct);
+    }
+
+    // The same for the items of a list whose item type is declared never null: a null record in a list would
+    // be met by the code that walks it, as a crash with no file named.
+    private static void RefuseNullItems(FieldInfo field, JsonElement list, Loc loc)
+    {
+        var type = field.FieldType;
+        var item = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (item == null || item.IsValueType || IsSceneReference(item) || typeof(GameEvent).IsAssignableFrom(item) || !FieldCatalog.RefusesNullItems(field)) return;
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.Null) throw Found(loc.Index(i), ExpectedInsteadOfNull(item), e);
+            i++;
+        }
     }
 
     /// <summary>Reads <paramref name="e"/> as a <paramref name="type"/> and hands it to <paramref name="set"/>, now or once references resolve.</summary>

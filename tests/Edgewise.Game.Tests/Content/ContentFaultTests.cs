@@ -44,6 +44,10 @@ public sealed class ContentFaultTests
             "scenes/level1.scene.json: object \"Carrier/Knife\": field \"Animator\": clip \"Hover\" animates \"Bdoy\", which is not below this object"
         },
         {
+            "a null leg in a moving trap's path", c => c.Replace("templates/traps-level2.template.json", "\"anchors\": [", "\"anchors\": [null, "),
+            "templates/traps-level2.template.json: object \"Traps/Gate1\": field \"MovedTrap.anchors[0]\": expected a AnchorData (an object), found null"
+        },
+        {
             "a knife speed of 0", c => c.Replace("settings/player-speed.json", "\"standartSpeed\": 9", "\"standartSpeed\": 0"),
             "settings/player-speed.json: field \"standartSpeed\": must be above 0, found 0"
         },
