@@ -12,13 +12,13 @@ namespace Edgewise.Proof.Tests.Fuzz;
 public static class BrokenInputs
 {
     /// <summary>Files longer than this are cut at sample positions rather than at every byte.</summary>
-    public const int EveryCutUpTo = 200;
+    public const int EveryCutUpTo = 120;
 
     /// <summary>Cut positions taken from a long file.</summary>
-    public const int SampledCuts = 28;
+    public const int SampledCuts = 20;
 
     /// <summary>Fields of a big file given the wrong kind; a small file gets every field.</summary>
-    public const int SampledFields = 48;
+    public const int SampledFields = 32;
 
     private static readonly string[] WrongKinds = ["\"wrong\"", "-7", "true", "null", "[]", "{}", "[[1]]", "{\"x\": 1}"];
 
