@@ -175,7 +175,7 @@ public static partial class DesktopProgram
         }
 
         /// <summary>The desktop's layer over the scene: button washes, the focus ring, the pause card, a message.</summary>
-        private void DrawOverlays(float dt)
+        private void DrawOverlays()
         {
             _painter ??= new OverlayPainter(_renderer!.Fonts);
             bool hover = _hover != null && !_hover.IsDestroyed;
@@ -183,7 +183,7 @@ public static partial class DesktopProgram
             bool toast = _toast != null && _toastLeft > 0f;
             if (!Menu.IsOpen && !hover && !nav && !toast) return;
             _renderer!.EnterPicture();
-            float scale = MathF.Min(_frame.Width / 1080f, _frame.Height / 1920f);
+            float scale = MathF.Min(_frame.PictureWidth / 1080f, _frame.PictureHeight / 1920f);
             if (!Menu.IsOpen)
             {
                 if (hover)
@@ -196,8 +196,9 @@ public static partial class DesktopProgram
             else _painter.DrawMenu(Menu, Layout);
             if (toast)
             {
-                _painter.DrawToast(_toast!, MathF.Min(1f, _toastLeft / 0.4f), _frame.Width, _frame.Height);
-                _toastLeft -= dt;
+                _painter.DrawToast(_toast!, MathF.Min(1f, _toastLeft / 0.4f), _frame.PictureWidth, _frame.PictureHeight);
+                // Real time, so the message also fades while the game stands paused.
+                _toastLeft -= Raylib.GetFrameTime();
             }
             _renderer.LeavePicture();
         }
@@ -216,7 +217,7 @@ public static partial class DesktopProgram
             if (Screenshot.Save(path))
             {
                 _runtime.Log.Write(LogLevel.Info, "screenshot saved: " + path);
-                ShowToast("Screenshot saved: " + ScreenshotFolder.Short(path, Environment.GetEnvironmentVariable("HOME")));
+                ShowToast("Screenshot saved in " + ScreenshotFolder.Short(folder, Environment.GetEnvironmentVariable("HOME")));
             }
             else
             {

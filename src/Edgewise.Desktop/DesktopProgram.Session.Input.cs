@@ -17,20 +17,23 @@ public static partial class DesktopProgram
         private const int LeftButton = 0;
         private readonly InputQueue _queue = new();
         private PauseMenu? _menu;
-        private PictureFrame _frame = PictureFrame.Fit(WindowWidth, WindowHeight);
+        private PictureFrame _frame = PictureFrame.Whole(WindowWidth, WindowHeight);
+        private (int Width, int Height) _picture = (WindowWidth, WindowHeight);
         private bool _snap;
         private bool _quitAsked;
         private bool _restartClock;
 
         private PauseMenu Menu => _menu ??= new PauseMenu(_settings);
-        private MenuLayout Layout => new(_frame.Width, _frame.Height);
+        private MenuLayout Layout => new(_frame.PictureWidth, _frame.PictureHeight);
+
+        private PictureFrame FrameNow() => PictureFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _picture.Width, _picture.Height);
 
         /// <summary>This frame's input: every queued press and release in order, then the pointer's place, the pad and the bot.</summary>
         private void FeedEvents()
         {
             var input = _runtime.Input;
-            _frame = PictureFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var hold = HoldControlLocator.PressPoint(_runtime, _frame.Width, _frame.Height, _screenCentreOf);
+            _frame = FrameNow();
+            var hold = HoldControlLocator.PressPoint(_runtime, _frame.PictureWidth, _frame.PictureHeight, _screenCentreOf);
             _pointer.HoldToggle = _settings.HoldToggle;
             if (NativeInputHook.Installed)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Desktop.Input;
 using Edgewise.Desktop.Platform;
+using Edgewise.Desktop.Rendering;
 using Edgewise.Desktop.Settings;
 using Edgewise.Engine.Services;
 using Edgewise.Game;
@@ -40,6 +41,7 @@ public static partial class DesktopProgram
             Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             var problem = NativeInputHook.Install(_queue);
             if (problem != null) _runtime.Log.Write(LogLevel.Warning, "input: reading the window's state per frame, so very short taps can be missed (" + problem + ")");
+            _picture = PictureFrame.PortraitIn(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Measuring) return;
 
             int monitor = Raylib.GetCurrentMonitor();
@@ -53,6 +55,8 @@ public static partial class DesktopProgram
             Raylib.SetWindowPosition((int)place.X, (int)place.Y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (_settings.Maximised) Raylib.MaximizeWindow();
+            // The picture keeps one size for the whole run (see PictureFrame): the fullscreen one when starting so.
+            _picture = _settings.Fullscreen ? PictureFrame.PortraitIn(mw, mh) : PictureFrame.PortraitIn(fit.Width, fit.Height);
             if (_settings.Fullscreen) SetFullscreen(true);
         }
 

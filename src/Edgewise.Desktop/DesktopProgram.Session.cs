@@ -77,7 +77,8 @@ public static partial class DesktopProgram
             int code = ExitOk;
             try
             {
-                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _frame = FrameNow();
+                _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -146,7 +147,7 @@ public static partial class DesktopProgram
                 _snap = false;
 
                 // The interface lays out for the picture as it is now (resized, fullscreen, letterboxed).
-                _runtime.Display.SetSize(_frame.Width, _frame.Height);
+                _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
@@ -175,7 +176,7 @@ public static partial class DesktopProgram
         {
             _drawnThisFrame = true;
             _renderer!.Draw(_runtime, _frame);
-            DrawOverlays(_runtime.Clock.UnscaledDeltaTime);
+            DrawOverlays();
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);

@@ -43,7 +43,7 @@ public sealed class OverlayPainter
             var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
             var fill = item == MenuItem.Resume ? Primary : Secondary;
             if (i == menu.Pressed) fill = Shade(fill, 0.78f);
-            else if (i == menu.Hover) fill = Shade(fill, 1.12f);
+            else if (i == menu.Hover) fill = Shade(fill, 1.22f);
             Rounded(rect, radius, fill);
             if (i == menu.Focus) FocusRing(rect, radius, layout.Scale);
             var label = menu.Label(item);
@@ -80,6 +80,14 @@ public sealed class OverlayPainter
         var font = _fonts.Get(size);
         var measured = Raylib.MeasureTextEx(font, text, size, size / 24f);
         float padX = 32f * scale, padY = 20f * scale;
+        // A long folder name shrinks the text rather than running past the picture.
+        float room = width - 16f - 2 * padX;
+        if (measured.X > room && measured.X > 0)
+        {
+            size = MathF.Max(10f, size * room / measured.X);
+            font = _fonts.Get(size);
+            measured = Raylib.MeasureTextEx(font, text, size, size / 24f);
+        }
         float w = MathF.Min(width - 16f, measured.X + 2 * padX), h = measured.Y + 2 * padY;
         var rect = new Rectangle((width - w) * 0.5f, height * 0.82f, w, h);
         byte a = (byte)Math.Clamp(alpha * 220f, 0f, 255f);

@@ -10,14 +10,14 @@ public sealed partial class SceneRenderer
     /// <summary>Where the last frame's picture sits in the window.</summary>
     public PictureFrame Frame { get; private set; }
 
-    /// <summary>Points the 2D drawing at the picture's part of the window: its pixels run 0..Width, 0..Height.</summary>
+    /// <summary>Points the 2D drawing at the picture's part of the window: its pixels run 0..PictureWidth, 0..PictureHeight.</summary>
     private void EnterFrame()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(Frame.X, _windowHeight - Frame.Y - Frame.Height, Frame.Width, Frame.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Frame.Width, Frame.Height, 0, 0, 1);
+        Rlgl.Ortho(0, Frame.PictureWidth, Frame.PictureHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }
@@ -50,12 +50,15 @@ public sealed partial class SceneRenderer
         if (!Frame.Letterboxed(_windowWidth, _windowHeight)) return;
         var top = ToRaylib(s.skyTop);
         var horizon = ToRaylib(s.skyHorizon);
-        int right = Frame.X + Frame.Width;
-        PaintBar(0, Frame.X, top, horizon);
-        PaintBar(right, _windowWidth - right, top, horizon);
+        int right = Frame.X + Frame.Width, bottom = Frame.Y + Frame.Height;
+        // Beside the picture the sky goes on at the window's full height; above it the top colour, below the horizon.
+        PaintSide(0, Frame.X, top, horizon);
+        PaintSide(right, _windowWidth - right, top, horizon);
+        if (Frame.Y > 0) Raylib.DrawRectangle(Frame.X, 0, Frame.Width, Frame.Y, top);
+        if (bottom < _windowHeight) Raylib.DrawRectangle(Frame.X, bottom, Frame.Width, _windowHeight - bottom, horizon);
     }
 
-    private void PaintBar(int x, int width, Color top, Color horizon)
+    private void PaintSide(int x, int width, Color top, Color horizon)
     {
         if (width <= 0) return;
         Raylib.DrawRectangle(x, 0, width, _windowHeight, horizon);

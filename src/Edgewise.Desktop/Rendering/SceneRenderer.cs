@@ -50,7 +50,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Draws one frame of <paramref name="runtime"/>'s scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(EngineRuntime runtime) =>
-        Draw(runtime, PictureFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Draw(runtime, PictureFrame.Whole(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
     /// <summary>Draws one frame into <paramref name="frame"/>'s part of the window, with the bars beside it in the sky's colours.</summary>
     public void Draw(EngineRuntime runtime, PictureFrame frame)
@@ -58,8 +58,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _windowWidth = Raylib.GetScreenWidth();
         _windowHeight = Raylib.GetScreenHeight();
         Frame = frame;
-        Width = frame.Width;
-        Height = frame.Height;
+        Width = frame.PictureWidth;
+        Height = frame.PictureHeight;
         EnterFrame();
         Profile?.Begin();
         Gpu.BeginFrame();

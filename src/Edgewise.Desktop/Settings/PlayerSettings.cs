@@ -28,6 +28,7 @@ public sealed class PlayerSettings
     public bool Maximised { get; set; }
 
     /// <summary>The volume sound effects play at, after mute.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public float EffectsLevel => EffectsMuted ? 0f : EffectsVolume;
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
