@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer
         public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
         public int Count;
         public bool Used;
+        public long LastFrame;
         public InstanceKey Key;
     }
 
@@ -40,7 +41,8 @@ public sealed unsafe partial class SceneRenderer
     {
         Gpu.Prepare(mesh);
         var key = new InstanceKey(mesh, null, false);
-        if (!_batches.ContainsKey(key)) _batches.Add(key, new InstanceBatch { Key = key });
+        // Kept through the clean-up after a scene change until it is first drawn, like its prepared mesh.
+        if (!_batches.ContainsKey(key)) _batches.Add(key, new InstanceBatch { Key = key, LastFrame = GpuCache.NotDrawnYet });
     }
 
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
@@ -238,6 +240,7 @@ public sealed unsafe partial class SceneRenderer
         if (!batch.Used)
         {
             batch.Used = true;
+            batch.LastFrame = Gpu.Frame;
             _usedBatches.Add(batch);
         }
         if (batch.Count == batch.Transforms.Length) DrawBatch(batch);

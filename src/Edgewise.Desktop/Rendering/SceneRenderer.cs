@@ -58,6 +58,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var prepare = runtime.RenderRegistry.MeshesToPrepare;
         for (int i = 0; i < prepare.Count; i++) PrepareMesh(prepare[i]);
         prepare.Clear();
+        ForgetOldScenes(runtime);
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);
