@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer
         public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
         public int Count;
         public bool Used;
+        public long LastFrame;
         public InstanceKey Key;
     }
 
@@ -227,6 +228,7 @@ public sealed unsafe partial class SceneRenderer
         if (!batch.Used)
         {
             batch.Used = true;
+            batch.LastFrame = Gpu.Frame;
             _usedBatches.Add(batch);
         }
         if (batch.Count == batch.Transforms.Length) DrawBatch(batch);
