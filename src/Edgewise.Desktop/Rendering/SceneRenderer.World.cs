@@ -29,7 +29,20 @@ public sealed unsafe partial class SceneRenderer
         public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
         public int Count;
         public bool Used;
+        public long LastFrame;
         public InstanceKey Key;
+    }
+
+    /// <summary>
+    /// Uploads a mesh ahead of its first draw and makes its instanced batch for the plain lit look (no
+    /// texture), so a mesh first shown mid-run (a piece of a cut) costs neither an upload nor new arrays then.
+    /// </summary>
+    private void PrepareMesh(EngineMesh mesh)
+    {
+        Gpu.Prepare(mesh);
+        var key = new InstanceKey(mesh, null, false);
+        // Kept through the clean-up after a scene change until it is first drawn, like its prepared mesh.
+        if (!_batches.ContainsKey(key)) _batches.Add(key, new InstanceBatch { Key = key, LastFrame = GpuCache.NotDrawnYet });
     }
 
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
@@ -227,6 +240,7 @@ public sealed unsafe partial class SceneRenderer
         if (!batch.Used)
         {
             batch.Used = true;
+            batch.LastFrame = Gpu.Frame;
             _usedBatches.Add(batch);
         }
         if (batch.Count == batch.Transforms.Length) DrawBatch(batch);
