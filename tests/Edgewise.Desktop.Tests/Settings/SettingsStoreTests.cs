@@ -40,7 +40,7 @@ public sealed class SettingsStoreTests : IDisposable
         Store().Save(new PlayerSettings { HoldToggle = true });
         Assert.Equal("{\"level\": 7}", File.ReadAllText(progress));
         Assert.Equal(Path.Combine(_dir, SettingsStore.FileName), Store().Path);
-        Assert.NotEqual(Path.GetFileName(progress), SettingsStore.FileName);
+        Assert.NotEqual(SettingsStore.FileName, Path.GetFileName(progress));
         Assert.False(File.Exists(Store().Path + SettingsStore.TempSuffix));
     }
 
