@@ -12,6 +12,9 @@ public sealed class SlicedReward : Component
     public FinishReward finishReward = null!;
     public TextLabel3D? textMesh;
 
+    /// <summary>Pitch of this block's coin tick: the richer blocks further along the zone ring higher.</summary>
+    public float coinPitch = 1f;
+
     /// <summary>Coins one block pays on the saved level: the per-level amount times the level, taken up.</summary>
     public int Amount => (int)MathF.Ceiling(finishReward.finishMoneyRewardPerLevel * SaveLoadManager.data.currentLevel);
 
@@ -23,6 +26,7 @@ public sealed class SlicedReward : Component
     {
         int n = Amount;
         WriteLabel(n);
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Coin, coinPitch);
         LevelController.instance!.AddCurrency(n);
     }
 
