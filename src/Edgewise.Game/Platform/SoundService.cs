@@ -21,7 +21,8 @@ public sealed class SoundService : EngineSystem
     public const string Tick = "tick";
     public const string Music = "music";
 
-    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    // Sized for the game's sound names up front, so a first request of a name adds nothing mid-run.
+    private readonly Dictionary<string, int> _counts = new(64, StringComparer.Ordinal);
 
     public ISoundPlayer? Device { get; set; }
 
@@ -44,7 +45,6 @@ public sealed class SoundService : EngineSystem
         LastPlayed = name;
         LastPitch = pitch;
         PlayedCount++;
-        // The counts' keys are the game's few sound names, so after the first of each this adds nothing.
         _counts[name] = CountOf(name) + 1;
         Device?.Play(name, pitch);
     }

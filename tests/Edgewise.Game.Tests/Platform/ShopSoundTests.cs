@@ -1,3 +1,4 @@
+using Edgewise.Engine.Interface;
 using Edgewise.Game.Platform;
 using Edgewise.Game.Tests.Knives;
 using Xunit;

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
+using Edgewise.Game.Tests.Finish;
 using Edgewise.Game.Finish;
 using Edgewise.Game.Platform;
 using Edgewise.Game.Progress;
@@ -42,7 +44,7 @@ public sealed class SoundTests : IDisposable
         var hold = _host.ScreenCenterOf("Canvas/HoldControl");
         // From the start to the first trap: objects cut, each sounding its own material.
         _host.PointerDown(hold);
-        Assert.True(_host.StepUntil(() => _host.Get<SliceController>("Slicing").objectsCut >= 3, 60 * 20), "the knife cut nothing");
+        Assert.True(_host.StepUntil(() => SliceController.objectsCut >= 3, 60 * 20), "the knife cut nothing");
         _host.PointerUp(hold);
         var cuts = _device.Played.Where(p => p.Name.StartsWith("cut-", StringComparison.Ordinal)).ToList();
         Assert.True(cuts.Count >= 3);
