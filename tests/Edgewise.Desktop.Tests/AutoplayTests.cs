@@ -33,6 +33,7 @@ public sealed class AutoplayTests
         Assert.Equal(2, root.GetProperty("buildIndex").GetInt32());
         int coins = root.GetProperty("coins").GetInt32();
         Assert.True(coins >= 100, $"{coins} coins after a won level 1 (its reward alone is 100)");
+        Assert.True(root.GetProperty("fevers").GetInt32() >= 1, "the bot's run through level 1 reaches fever");
 
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         Assert.Contains(events, e => e.Contains("\"level_end\"", StringComparison.Ordinal) && e.Contains("\"win\"", StringComparison.Ordinal));

@@ -121,4 +121,15 @@ public sealed class AssetDatabase
 
     /// <summary>Every asset loaded so far, for hosts that upload or check them.</summary>
     public IEnumerable<object> Loaded => _cache.Values;
+
+    /// <summary>The content path of every asset loaded so far (each once), for checks over the whole content folder.</summary>
+    public IReadOnlyCollection<string> LoadedPaths
+    {
+        get
+        {
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var key in _cache.Keys) paths.Add(key[..key.IndexOf('|', StringComparison.Ordinal)]);
+            return paths;
+        }
+    }
 }

@@ -20,7 +20,7 @@ public sealed class ContentCheckTests
     public void A_broken_copy_gets_every_problem_reported_not_just_the_first()
     {
         using var copy = new ContentCopy();
-        copy.Replace("settings/congratulations.json", "\"breakTime\": 0.3", "\"breakTime\": -0.3");
+        copy.Replace("settings/congratulations.json", "\"breakTime\": 1.5", "\"breakTime\": -0.3");
         copy.Write("settings/knives-order.json", "{ \"data\": null }");
         copy.BreakUtf8("templates/stain.template.json", "{");
         var files = Directory.GetFiles(copy.Root, "*.json", SearchOption.AllDirectories).Length;

@@ -56,7 +56,7 @@ public sealed class ContentFaultTests
             "scenes/level1.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5"
         },
         {
-            "a negative time in a settings file", c => c.Replace("settings/congratulations.json", "\"breakTime\": 0.3", "\"breakTime\": -0.3"),
+            "a negative time in a settings file", c => c.Replace("settings/congratulations.json", "\"breakTime\": 1.5", "\"breakTime\": -0.3"),
             "settings/congratulations.json: field \"breakTime\": expected a time of 0 or more seconds, found -0.3"
         },
     };

@@ -235,4 +235,26 @@ public sealed class FinishCheckerTests : RunTestBase
         Host.StepSeconds(0.3f);
         Assert.Equal(away, hint.Transform.Position);
     }
+
+    [Fact]
+    public void Watching_the_distance_allocates_nothing_before_the_line_or_inside_the_zone()
+    {
+        Build();
+        for (int i = 0; i < 10; i++) Report(1f + i * 0.01f); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) _checker.previousValue = 0f; // the loop itself
+        long loop = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Report(1f + i * 0.03f);
+        long racing = GC.GetAllocatedBytesForCurrentThread() - before - loop;
+        Report(41f);
+        for (int i = 0; i < 10; i++) Report(42f + i * 0.01f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Report(45f + i * 0.04f);
+        long zone = GC.GetAllocatedBytesForCurrentThread() - before - loop;
+
+        Assert.Equal(0, racing);
+        Assert.Equal(0, zone);
+    }
 }
