@@ -51,14 +51,18 @@ public sealed class SoundTests : IDisposable
         Assert.All(cuts, c => Assert.True(HasSoundFile(c.Name), $"no content/sounds/{c.Name}.wav for a cut"));
         Assert.Equal(0, _device.Count(SoundService.Coin));
 
-        // Then past the traps into the money zone.
+        // Then the level again, from a little before the finish line into the money zone.
+        LevelManager.LoadLevel();
+        _host.Step();
         Knife.mover.distancePosition = SplineHandler.instance!.splineLength - 4f;
+        _host.Step();
         _host.PointerDown(hold);
         Assert.True(_host.StepUntil(() => RewardController.instance!.hidablePanel.ActiveInHierarchy, 60 * 40), "the win screen never showed");
         _host.PointerUp(hold);
 
         var coins = _device.Played.Where(p => p.Name == SoundService.Coin).Select(p => p.Pitch).ToList();
         int paid = _host.Find("Slicing/FinishMoney").GetComponentsInChildrenList<SlicedObject>().Count(b => b.isSliced);
+        Assert.True(paid >= 5, $"only {paid} blocks paid");
         Assert.Equal(paid, coins.Count);
         Assert.Equal(coins.OrderBy(p => p), coins);
         Assert.True(coins[^1] > coins[0], "the coin ticks did not rise along the zone");
