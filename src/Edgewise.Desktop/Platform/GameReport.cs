@@ -43,5 +43,11 @@ public static class GameReport
             report["claimed"] = result.isClamed;
         }
         if (FinishChecker.instance is { } finish) report["finishCrossed"] = finish.isCrossFinishLine;
+        // The sounds the game asked for (played or not: a machine without speakers asks all the same).
+        if (EngineRuntime.HasCurrent && EngineRuntime.Current.FindSystem<Edgewise.Game.Platform.SoundService>() is { } sounds)
+        {
+            report["soundsPlayed"] = sounds.PlayedCount;
+            report["lastSound"] = sounds.LastPlayed;
+        }
     }
 }
