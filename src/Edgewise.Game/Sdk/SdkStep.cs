@@ -14,8 +14,11 @@ internal sealed class SdkStep : Wait
 
     public static SdkStep Of(IEnumerator<Wait?> body) => new(body);
 
-    /// <summary>Waits until <paramref name="task"/> has finished, in any way; read its outcome afterwards.</summary>
-    public static Wait For(Task task) => Wait.Until(() => task.IsCompleted);
+    /// <summary>
+    /// Waits until <paramref name="task"/> has finished, in any way; read its outcome afterwards. A task that has
+    /// already finished does not cost a frame.
+    /// </summary>
+    public static Wait For(Task task) => new TaskWait(task);
 
     /// <summary>
     /// Runs <paramref name="root"/> and the steps it yields, depth first, as one routine. An exception stops the
@@ -41,7 +44,24 @@ internal sealed class SdkStep : Wait
                 continue;
             }
             if (top.Current is SdkStep nested) stack.Push(nested.Body);
+            else if (top.Current is TaskWait pending)
+            {
+                if (!pending.Task.IsCompleted) yield return Wait.Until(pending.IsCompleted);
+            }
             else yield return top.Current;
         }
+    }
+
+    private sealed class TaskWait : Wait
+    {
+        public TaskWait(Task task)
+        {
+            Task = task;
+            IsCompleted = () => task.IsCompleted;
+        }
+
+        public Task Task { get; }
+
+        public Func<bool> IsCompleted { get; }
     }
 }
