@@ -73,6 +73,8 @@ internal static partial class RenderBench
             trail.minVertexDistance = 0.05f;
         }
 
+        AddSliceables();
+
         var canvasObject = SceneObject.Create("Interface");
         canvasObject.AddComponent<Canvas>();
         for (int i = 0; i < Images; i++)

@@ -14,7 +14,8 @@ namespace Edgewise.Bench;
 /// <summary>
 /// A level-like frame drawn two ways at 540 x 960 without vsync: through the game's renderer (a curved tiled
 /// track of 200 units, 300 lit meshes of which 50 skinned with changing blend weights, 20 particle effects,
-/// 2 trails, 40 interface images and 20 texts) and by a plain raylib loop over the same meshes. Prints
+/// 2 trails, 40 interface images and 20 texts, and 36 of the shipped sliceable objects cut one after another,
+/// their pieces flying and landing) and by a plain raylib loop over the same meshes. Prints
 /// render.p50_ms, render.p99_ms, render.raw_p50_ms, render.overhead_ratio and render.bytes_per_frame.
 /// </summary>
 internal static partial class RenderBench

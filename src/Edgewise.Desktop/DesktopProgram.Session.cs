@@ -60,6 +60,7 @@ public static partial class DesktopProgram
             }
             using var signals = new StopSignals();
             _stop = signals;
+            _runtime.Log.Write(LogLevel.Info, $"window open: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
             var audio = new AudioDevice();
@@ -112,6 +113,7 @@ public static partial class DesktopProgram
         private int Loop()
         {
             var clock = new FrameClock(_options.FixedDeltaTime);
+            var soak = _options.Soak > 0 ? new Soak(_options.Soak, Console.Out) : null;
             int frame = 0;
             long frameStart = Stopwatch.GetTimestamp();
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -166,6 +168,11 @@ public static partial class DesktopProgram
                 }
                 frameStart = frameEnd;
                 frame++;
+                if (soak != null)
+                {
+                    soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    if (soak.Finished) break;
+                }
                 if (last) break;
             }
             return ExitOk;

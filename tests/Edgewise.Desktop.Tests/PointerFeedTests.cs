@@ -79,4 +79,43 @@ public sealed class PointerFeedTests
         _feed.Release(_input);
         Assert.Equal(PointerEventKind.Up, Assert.Single(Drain()).Kind);
     }
+
+    [Fact]
+    public void The_bot_lets_go_while_it_should_wait_and_presses_again_when_the_way_is_clear()
+    {
+        _feed.Frame(default, _input, Hold, true, _scene, BotIntent.HoldOn);
+        _feed.Frame(default, _input, Hold, true, _scene, new BotIntent(false, null));
+        _feed.Frame(default, _input, Hold, true, _scene, new BotIntent(false, null));
+        _feed.Frame(default, _input, Hold, true, _scene, BotIntent.HoldOn);
+        Assert.Equal(new[]
+        {
+            new PointerEvent(PointerEventKind.Down, Hold),
+            new PointerEvent(PointerEventKind.Up, Hold),
+            new PointerEvent(PointerEventKind.Down, Hold),
+        }, Drain());
+    }
+
+    [Fact]
+    public void A_bot_tap_lets_go_of_the_hold_presses_the_point_and_releases_it_the_next_frame()
+    {
+        var claim = new Vector2(270, 1500);
+        _feed.Frame(default, _input, Hold, true, _scene, BotIntent.HoldOn);
+        _feed.Frame(default, _input, Hold, true, _scene, new BotIntent(false, claim));
+        _feed.Frame(default, _input, Hold, true, _scene, new BotIntent(false, claim));
+        Assert.Equal(new[]
+        {
+            new PointerEvent(PointerEventKind.Down, Hold),
+            new PointerEvent(PointerEventKind.Up, Hold),
+            new PointerEvent(PointerEventKind.Down, claim),
+            new PointerEvent(PointerEventKind.Up, claim),
+        }, Drain());
+        Assert.False(_feed.Holding);
+    }
+
+    [Fact]
+    public void Without_autoplay_the_bot_intent_presses_nothing()
+    {
+        _feed.Frame(default, _input, Hold, false, _scene, new BotIntent(true, new Vector2(1, 1)));
+        Assert.Empty(Drain());
+    }
 }

@@ -83,6 +83,61 @@ public sealed class ProgramTests
         }
     }
 
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public void A_stop_signal_closes_like_the_window_does_with_the_report_alone_on_stdout(string signal)
+    {
+        DesktopRun.RequireDisplay();
+        var data = DesktopRun.TempFolder("signal");
+        var content = TestContent.Prepare(DesktopRun.TempFolder("signal-content"));
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { DesktopRun.ProgramDll(), "--content", content, "--data-dir", data, "--report" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stdout = new System.Text.StringBuilder();
+            var stderr = new System.Text.StringBuilder();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data);
+            };
+            p.BeginOutputReadLine();
+            using var open = new ManualResetEventSlim();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (stderr) stderr.AppendLine(e.Data);
+                if (e.Data.Contains("window open:", StringComparison.Ordinal)) open.Set();
+            };
+            p.BeginErrorReadLine();
+            try
+            {
+                Assert.True(open.Wait(60_000), "the window never opened: " + stderr);
+                using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal[3..], p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!)
+                    kill.WaitForExit();
+                Assert.True(p.WaitForExit(30_000), "the program did not close on " + signal);
+            }
+            finally
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == DesktopProgram.ExitOk, $"exit {p.ExitCode}: {stderr}");
+            // Nothing of raylib's ahead of the report: standard output is the one JSON line.
+            string printed;
+            lock (stdout) printed = stdout.ToString();
+            var line = Assert.Single(printed.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            using (var report = JsonDocument.Parse(line)) Assert.Equal(JsonValueKind.Object, report.RootElement.ValueKind);
+            Assert.Contains(signal + " received: closing", File.ReadAllText(Path.Combine(data, "edgewise.log")));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            Directory.Delete(content, true);
+        }
+    }
+
     [Fact]
     public void A_bad_command_line_is_refused_before_anything_opens()
     {

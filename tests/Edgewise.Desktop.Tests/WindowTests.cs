@@ -119,6 +119,29 @@ public sealed class WindowTests
         return (n == 0 ? -1 : (double)sum / n, n);
     }
 
+    [Fact]
+    public void Memory_stays_flat_across_level_loads()
+    {
+        DesktopRun.RequireDisplay();
+        var data = DesktopRun.TempFolder("soak");
+        try
+        {
+            var content = TestContent.Prepare(Path.Combine(data, "content"));
+            var run = DesktopRun.Run(new[] { "--content", content, "--data-dir", data, "--soak", "150", "--no-vsync" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(3, lines.Length);
+            var managed = lines.Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"managed ([0-9.]+) MB").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.StartsWith("soak: 150 loads, ", lines[2]);
+            // Each load of the test scene used to leave its labels and texts behind, about 4 KB a load.
+            Assert.True(managed[2] - managed[0] < 0.15, "managed memory rose from " + string.Join(" to ", managed) + " MB over 100 loads");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     // EDGEWISE_KEEP_SHOTS=1 keeps the screenshots and prints where they are, to look at them.
     private void Cleanup(Shot shot)
     {

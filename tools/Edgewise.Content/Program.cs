@@ -52,6 +52,8 @@ switch (command)
     case "obstacles":
         foreach (var path in ObstacleContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "check":
+        return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
         Console.WriteLine("usage: Edgewise.Content <command> [content folder]");
         Console.WriteLine("  knives          one model per knife tier (blade, handle, two broken pieces), the knife template, catalogue, animator and pictures");
@@ -62,6 +64,7 @@ switch (command)
         Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
         Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");
         Console.WriteLine("  obstacles       tuned obstacle templates, the obstacle catalogue and the level scenes' obstacle sets");
+        Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }
 

@@ -28,6 +28,35 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Counts uploads (first ones and re-uploads), so tests and benchmarks can see that caching holds.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Frames counted by <see cref="BeginFrame"/>.</summary>
+    public long Frame => _frame;
+
+    /// <summary>
+    /// Frees every mesh and deformed copy last drawn before <paramref name="frame"/> at once: after a scene
+    /// change what the old scene drew is not coming back, and waiting for the usual eviction would hold it.
+    /// </summary>
+    public void FreeUnusedSince(long frame)
+    {
+        _staleMeshes.Clear();
+        foreach (var kv in _meshes)
+            if (kv.Value.LastUsedFrame < frame) _staleMeshes.Add(kv.Key);
+        foreach (var m in _staleMeshes)
+        {
+            Raylib.UnloadMesh(_meshes[m].Handle);
+            _meshes.Remove(m);
+        }
+        _staleMeshes.Clear();
+        _staleDeformed.Clear();
+        foreach (var kv in _deformed)
+            if (kv.Value.LastUsedFrame < frame) _staleDeformed.Add(kv.Key);
+        foreach (var k in _staleDeformed)
+        {
+            Raylib.UnloadMesh(_deformed[k].Handle);
+            _deformed.Remove(k);
+        }
+        _staleDeformed.Clear();
+    }
+
     /// <summary>Once per frame, before drawing: frees what has not been drawn for <see cref="EvictAfterFrames"/> frames.</summary>
     public void BeginFrame()
     {
@@ -49,6 +78,8 @@ public sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadMesh(_deformed[k].Handle);
             _deformed.Remove(k);
         }
+        _staleMeshes.Clear();
+        _staleDeformed.Clear();
     }
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded now if it is new or changed.</summary>

@@ -63,11 +63,14 @@ in vec4 fragColor;
 in vec3 fragNormal;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
+uniform float _LerpValue;
 " + Shared + @"
 void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     if (base.a < 0.01) discard;
+    // Fading traps dissolve: a share _LerpValue of the pixels, spread by a fixed noise, is left out.
+    if (_LerpValue > 0.0 && fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233))) * 43758.5453) < _LerpValue) discard;
     finalColor = shade(base, fragPosition, fragNormal, emission);
 }
 ";

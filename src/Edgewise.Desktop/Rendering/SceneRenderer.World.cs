@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer
         public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
         public int Count;
         public bool Used;
+        public long LastFrame;
         public InstanceKey Key;
     }
 
@@ -227,6 +228,7 @@ public sealed unsafe partial class SceneRenderer
         if (!batch.Used)
         {
             batch.Used = true;
+            batch.LastFrame = Gpu.Frame;
             _usedBatches.Add(batch);
         }
         if (batch.Count == batch.Transforms.Length) DrawBatch(batch);
@@ -270,6 +272,8 @@ public sealed unsafe partial class SceneRenderer
         var floats = material.floats;
         for (int i = 0; i < floats.Count; i++) Lit.SetFloat(Lit.ParamLocation(floats[i].name), floats[i].value);
         Raylib.DrawMesh(gpu.Handle, mat, Matrix4x4.Transpose(world));
+        // Parameters are this material's own: the next draw starts from 0 for any it does not set.
+        for (int i = 0; i < floats.Count; i++) Lit.SetFloat(Lit.ParamLocation(floats[i].name), 0f);
         DrawCalls++;
     }
 

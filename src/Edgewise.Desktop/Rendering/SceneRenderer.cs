@@ -55,6 +55,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Height = Raylib.GetScreenHeight();
         Profile?.Begin();
         Gpu.BeginFrame();
+        ForgetOldScenes(runtime);
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);

@@ -42,6 +42,16 @@ internal sealed unsafe class SkinnedBatch : IDisposable
     /// <summary>Counts vertex uploads (positions and normals), for tests and the benchmark to see what was sent.</summary>
     public long UploadedVertices { get; private set; }
 
+    /// <summary>
+    /// Lets go of the renderers of the last frames (a scene was replaced): one stale reference would keep the
+    /// whole old scene alive. The next frame rebuilds the batch from what it is given.
+    /// </summary>
+    public void ForgetMembers()
+    {
+        Array.Clear(_members);
+        _memberCount = 0;
+    }
+
     /// <summary>Starts a frame's collection.</summary>
     public void Begin()
     {

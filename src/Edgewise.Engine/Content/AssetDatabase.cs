@@ -43,6 +43,47 @@ public sealed class AssetDatabase
         return full;
     }
 
+    /// <summary>
+    /// The full path of an existing file at <paramref name="path"/>. Links are followed only while they stay in
+    /// content/: a file whose real place is outside it is refused, so content never reads the rest of the disk.
+    /// </summary>
+    public string ResolveExisting(string path)
+    {
+        var full = ResolvePath(path);
+        if (!File.Exists(full)) throw new ContentProblem(Directory.Exists(full) ? $"\"{path}\" is a folder, not a file" : "no such file");
+        string real;
+        try { real = RealPath(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentProblem($"\"{path}\" cannot be followed: {e.Message}");
+        }
+        if (!real.StartsWith(RealRoot, StringComparison.Ordinal))
+            throw new ContentProblem($"\"{path}\" is a link to \"{real}\", outside content/");
+        return full;
+    }
+
+    private string? _realRoot;
+
+    /// <summary>The content folder with its own links resolved, ending with a separator.</summary>
+    private string RealRoot => _realRoot ??= Path.TrimEndingDirectorySeparator(RealPath(Path.TrimEndingDirectorySeparator(_root))) + Path.DirectorySeparatorChar;
+
+    /// <summary>Resolves every link along <paramref name="full"/>, folders included.</summary>
+    private static string RealPath(string full)
+    {
+        var dir = Path.GetDirectoryName(full);
+        if (dir == null) return full;
+        var here = Path.Combine(RealPath(dir), Path.GetFileName(full));
+        for (int hops = 0; hops < 40; hops++)
+        {
+            var info = new FileInfo(here);
+            var target = info.LinkTarget;
+            if (target == null) return here;
+            var next = Path.GetFullPath(target, Path.GetDirectoryName(here)!);
+            here = RealPath(next);
+        }
+        throw new IOException("too many links");
+    }
+
     /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class
     {
@@ -62,6 +103,7 @@ public sealed class AssetDatabase
                 if (p.Name != "asset" && !loader.ExtraKeys.Contains(p.Name))
                     throw new ContentProblem($"unknown key \"{p.Name}\" in the reference to \"{path}\"");
         if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
+        full = ResolveExisting(path);
         var request = new AssetRequest(path, full, type, reference, _loader);
         var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
         if (_cache.TryGetValue(key, out var cached))
@@ -79,4 +121,15 @@ public sealed class AssetDatabase
 
     /// <summary>Every asset loaded so far, for hosts that upload or check them.</summary>
     public IEnumerable<object> Loaded => _cache.Values;
+
+    /// <summary>The content path of every asset loaded so far (each once), for checks over the whole content folder.</summary>
+    public IReadOnlyCollection<string> LoadedPaths
+    {
+        get
+        {
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var key in _cache.Keys) paths.Add(key[..key.IndexOf('|', StringComparison.Ordinal)]);
+            return paths;
+        }
+    }
 }

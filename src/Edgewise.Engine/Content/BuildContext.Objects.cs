@@ -128,6 +128,7 @@ internal sealed partial class BuildContext
             throw new ContentException(File, path, "template", $"template \"{template.Path}\" contains itself");
 
         templateStack.Push(template.Path);
+        Loader.InstancedTemplates.Add(template.Path);
         var inner = new BuildContext(Loader, template.Path, templateRooted: true, _hooks, _hookPlaces);
         var root = inner.BuildObject(template.Root, parent, "", 0, templateStack);
         inner.Finish();

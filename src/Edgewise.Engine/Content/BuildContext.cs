@@ -52,9 +52,18 @@ internal sealed partial class BuildContext
             try { h.OnContentLoaded(); }
             catch (ContentProblem e)
             {
-                if (_hookPlaces.TryGetValue(h, out var place)) throw place.Error(e.Message);
+                if (_hookPlaces.TryGetValue(h, out var place)) throw (e.Field == null ? place : place.WithField(e.Field)).Error(e.Message);
                 var where = h is Component c ? c.SceneObject.Transform.Path : null;
-                throw new ContentException(File, where, h.GetType().Name, e.Message);
+                var field = e.Field == null ? h.GetType().Name : h is Component ? h.GetType().Name + "." + e.Field : e.Field;
+                throw new ContentException(File, where, field, e.Message);
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                // A check that trips over what the file holds is still the file's fault: name it, not a trace.
+                var problem = $"{h.GetType().Name} cannot use what the file holds ({e.GetType().Name}: {e.Message})";
+                if (_hookPlaces.TryGetValue(h, out var place)) throw place.Error(problem, e);
+                var where = h is Component c ? c.SceneObject.Transform.Path : null;
+                throw new ContentException(File, where, h.GetType().Name, problem, e);
             }
         }
     }
@@ -75,6 +84,14 @@ internal sealed partial class BuildContext
 
     public void BindField(object target, FieldInfo field, JsonElement value, Loc loc, SceneObject? holder, bool inStruct)
     {
+        // A list, text or record the code declares as never null gets no null from content either: the code
+        // would meet it later as a crash with no file named.
+        if (value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType && !IsSceneReference(field.FieldType) &&
+            !typeof(GameEvent).IsAssignableFrom(field.FieldType) && FieldCatalog.RefusesNull(field))
+            throw Found(loc, ExpectedInsteadOfNull(field.FieldType), value);
+        if (value.ValueKind == JsonValueKind.Number && (field.FieldType == typeof(float) || field.FieldType == typeof(double)) &&
+            IsDuration(field.Name) && value.GetDouble() < 0 && !field.IsDefined(typeof(NegativeTimeAllowedAttribute), false))
+            throw Found(loc, "a time of 0 or more seconds", value);
         var current = field.GetValue(target);
         ReadValue(value, field.FieldType, loc, holder, current, v => field.SetValue(target, v), inStruct);
     }
@@ -211,6 +228,18 @@ internal sealed partial class BuildContext
             _hookPlaces[hook] = loc;
         }
     }
+
+    /// <summary>
+    /// Fields named as a span of seconds (<c>loseScreenDelay</c>, <c>moveTime</c>, <c>fadeDuration</c>): a
+    /// negative one cannot work (a wait that never starts, a tween that runs backwards), so content cannot set one.
+    /// </summary>
+    internal static bool IsDuration(string name) =>
+        name.Length > 4 && (name.EndsWith("Time", StringComparison.Ordinal) || name.EndsWith("Delay", StringComparison.Ordinal) ||
+                            name.EndsWith("Duration", StringComparison.Ordinal));
+
+    private static string ExpectedInsteadOfNull(Type type) =>
+        type == typeof(string) ? "a text" :
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? "a list" : DescribeExpected(type);
 
     private static string DescribeExpected(Type type) => type.IsClass ? $"a {type.Name} (an object)" : $"a {type.Name}";
 

@@ -10,7 +10,7 @@ namespace Edgewise.Engine.Content;
 /// Reads the content folder: the build list, scene files, templates and assets. A file that does not fit
 /// fails with one <see cref="ContentException"/> and nothing of it is used.
 /// </summary>
-public sealed class ContentLoader
+public sealed partial class ContentLoader
 {
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -37,23 +37,48 @@ public sealed class ContentLoader
     public TypeRegistry Types { get; }
     public BuildList Build { get; }
 
-    /// <summary>Parses a file under content/; broken JSON becomes a content error naming the file and the line.</summary>
+    /// <summary>
+    /// Parses a file under content/; broken JSON becomes a content error naming the file and the line. A byte
+    /// order mark in front (some editors write one) is skipped; text that is not UTF-8 is refused with where.
+    /// </summary>
     public JsonDocument ParseFile(string path)
     {
         string full;
-        try { full = Assets.ResolvePath(path); }
+        try { full = Assets.ResolveExisting(path); }
         catch (ContentProblem e) { throw new ContentException(path, null, null, e.Message); }
-        if (!File.Exists(full)) throw new ContentException(path, null, null, "no such file");
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
         catch (IOException e) { throw new ContentException(path, null, null, "cannot be read: " + e.Message, e); }
         catch (UnauthorizedAccessException e) { throw new ContentException(path, null, null, "cannot be read: " + e.Message, e); }
-        try { return JsonDocument.Parse(bytes, ParseOptions); }
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            var (line, column) = FirstInvalidUtf8(text.Span);
+            throw new ContentException(path, null, null, $"not valid UTF-8 text at line {line}, column {column}");
+        }
+        try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             throw new ContentException(path, null, null, $"broken JSON{where}", e);
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Line and byte column (both from 1) of the first byte that does not decode.</summary>
+    private static (int Line, int Column) FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        int line = 1, lineStart = 0, at = 0;
+        while (at < text.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(text[at..], out var rune, out int used);
+            if (status != System.Buffers.OperationStatus.Done) break;
+            if (rune.Value == '\n') { line++; lineStart = at + used; }
+            at += used;
+        }
+        return (line, at - lineStart + 1);
     }
 
     private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "renderSettings" };

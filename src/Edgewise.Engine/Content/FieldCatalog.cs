@@ -8,7 +8,13 @@ public static class FieldCatalog
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> Cache = new();
 
+    private static readonly ConcurrentDictionary<FieldInfo, bool> NotNull = new();
+
     public static IReadOnlyDictionary<string, FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Build);
+
+    /// <summary>True when <paramref name="field"/> is declared without '?' in nullable-aware code, so null does not fit.</summary>
+    public static bool RefusesNull(FieldInfo field) =>
+        NotNull.GetOrAdd(field, f => new NullabilityInfoContext().Create(f).WriteState == NullabilityState.NotNull);
 
     private static IReadOnlyDictionary<string, FieldInfo> Build(Type type)
     {

@@ -43,6 +43,9 @@ public sealed class AnimationClip : IContentLoaded
         {
             var curve = curves[c] ?? throw new ContentProblem($"clip \"{name}\": curve {c} is empty");
             curve.path ??= "";
+            // A curve without keys would hold its object at the origin: surely not what was meant.
+            if (curve.keys == null || curve.keys.Length == 0)
+                throw new ContentProblem($"clip \"{name}\": curve {c} ({curve.path} {curve.property}) has no keys");
             for (int k = 1; k < curve.keys.Length; k++)
                 if (curve.keys[k].time < curve.keys[k - 1].time)
                     throw new ContentProblem($"clip \"{name}\": keys of curve {c} ({curve.path} {curve.property}) are not in time order at key {k}");

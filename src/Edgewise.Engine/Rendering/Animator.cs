@@ -13,7 +13,7 @@ namespace Edgewise.Engine.Rendering;
 /// animated objects. Curve targets and event methods are found when the animator wakes (or is given a
 /// controller): a path or method that does not exist is an error then, never a silent no-op later.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IContentLoaded
 {
     public AnimatorController? controller;
 
@@ -205,6 +205,30 @@ public sealed class Animator : Component
                 case ClipProperty.LocalRotation: target.LocalRotation = MathUtil.Euler(v); break;
                 case ClipProperty.LocalScale: target.LocalScale = v; break;
                 case ClipProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same lookups as <see cref="Bind"/>, when the file is loaded: a path that names no object fails the
+    /// load naming the content file, instead of failing later when the object wakes.
+    /// </summary>
+    void IContentLoaded.OnContentLoaded()
+    {
+        var c = controller;
+        if (c == null) return;
+        c.EnsureCompiled();
+        foreach (var state in c.states)
+        {
+            var clip = state.clip;
+            if (clip == null) continue;
+            foreach (var curve in clip.curves)
+                if (!string.IsNullOrEmpty(curve.path) && Transform.Find(curve.path) == null)
+                    throw new ContentProblem($"clip \"{clip.name}\" animates \"{curve.path}\", which is not below this object");
+            foreach (var ev in clip.events)
+            {
+                try { FindMethod(clip, ev); }
+                catch (InvalidOperationException e) { throw new ContentProblem(e.Message); }
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Assets;
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -15,7 +16,7 @@ namespace Edgewise.Engine.Rendering;
 /// <see cref="Stop"/> or at the end of a non-looping <see cref="duration"/>) and its last particle dies:
 /// <see cref="IsPlaying"/> turns false, <see cref="Finished"/> is raised and <see cref="stopAction"/> runs.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IContentLoaded
 {
     /// <summary>Seconds of one emission cycle.</summary>
     public float duration = 1f;
@@ -137,6 +138,10 @@ public sealed class ParticleEffect : Component
     }
 
     protected internal override void Awake() => EnsureBuffer();
+
+    // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer is made
+    // with the level all the same, so showing it mid-run allocates nothing.
+    void IContentLoaded.OnContentLoaded() => EnsureBuffer();
 
     protected internal override void OnEnable()
     {

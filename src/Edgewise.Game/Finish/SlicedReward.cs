@@ -12,6 +12,11 @@ public sealed class SlicedReward : Component
     public FinishReward finishReward = null!;
     public TextLabel3D? textMesh;
 
+    // The label's text for the amount last written, so a cut inside the physics step builds no new string
+    // when the amount is the one the label already shows.
+    private int _labelAmount = int.MinValue;
+    private string _label = "";
+
     /// <summary>Coins one block pays on the saved level: the per-level amount times the level, taken up.</summary>
     public int Amount => (int)MathF.Ceiling(finishReward.finishMoneyRewardPerLevel * SaveLoadManager.data.currentLevel);
 
@@ -23,11 +28,17 @@ public sealed class SlicedReward : Component
     {
         int n = Amount;
         WriteLabel(n);
-        LevelController.instance!.AddCurrency(n);
+        var level = LevelController.instance ?? throw new InvalidOperationException($"SlicedReward on \"{Transform.Path}\": the level has no LevelController to pay into");
+        level.AddCurrency(n);
     }
 
     private void WriteLabel(int n)
     {
-        if (textMesh != null) textMesh.Text = "+" + n.ToString(CultureInfo.InvariantCulture);
+        if (n != _labelAmount)
+        {
+            _labelAmount = n;
+            _label = "+" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        if (textMesh != null) textMesh.Text = _label;
     }
 }

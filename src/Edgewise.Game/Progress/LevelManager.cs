@@ -1,4 +1,5 @@
 using System.Globalization;
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
@@ -10,7 +11,7 @@ namespace Edgewise.Game.Progress;
 /// scene of the same build index up to the last scene; past it a seeded draw picks one, so a level number
 /// always loads the same scene, on a restart and on the next start of the app alike.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, IContentLoaded
 {
     /// <summary>When set, the loader stores <see cref="loadSpecifiсLevel"/> as the current level before loading.</summary>
     public bool needLoadSpecifiсLevel;
@@ -23,6 +24,13 @@ public sealed class LevelManager : Component
 
     [StaticReset]
     internal static void ResetStatic() => nonRandomizableRange = 2;
+
+    /// <summary>The loader is index 0 and every level number maps to a later index, so a build needs one more.</summary>
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (SceneManager.SceneCount < 2)
+            throw new ContentException(BuildList.FileName, null, "scenes", "the build lists no level scene after the loader");
+    }
 
     protected override void Start()
     {

@@ -44,6 +44,15 @@ public sealed class PlayerSpeed : IContentLoaded
 
     public void OnContentLoaded()
     {
+        // A knife that cannot move, or a money zone that never lets it stop, cannot end a level.
+        if (!(standartSpeed > 0f)) throw new ContentProblem($"must be above 0, found {standartSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", nameof(standartSpeed));
+        if (!(minSpeed > 0f)) throw new ContentProblem($"must be above 0, found {minSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", nameof(minSpeed));
+        if (!(feverSpeed > 0f)) throw new ContentProblem($"must be above 0, found {feverSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", nameof(feverSpeed));
+        if (!(finishMaxSpeed > 0f)) throw new ContentProblem($"must be above 0, found {finishMaxSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", nameof(finishMaxSpeed));
+        if (!(finishMinSpeed > 0f)) throw new ContentProblem($"must be above 0, found {finishMinSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", nameof(finishMinSpeed));
+        // GetSpeedMultyplayer divides by both.
+        if (finishBaseValue == 0f) throw new ContentProblem("must not be 0", nameof(finishBaseValue));
+        if (finishRequiredSharpness == 1f) throw new ContentProblem("must differ from 1", nameof(finishRequiredSharpness));
         // A gauge that does not drain in fever would start fever again every frame and never end it.
         if (!(feverActiveFall > 0f)) throw new ContentProblem("feverActiveFall must be above 0");
         if (!(feverFall >= 0f)) throw new ContentProblem("feverFall must not be negative");

@@ -14,7 +14,8 @@ namespace Edgewise.Game.Ui;
 /// </summary>
 public sealed partial class SmoothText : Component, IContentLoaded, ICountingLabel
 {
-    /// <summary>Seconds one animated change takes, whatever its size.</summary>
+    /// <summary>Seconds one animated change takes, whatever its size; 0 or less completes a change at the next frame.</summary>
+    [NegativeTimeAllowed]
     public float changeTime;
 
     /// <summary>A format with numbered items ("{0}", "{1}", ...); empty shows the first value alone.</summary>

@@ -6,6 +6,7 @@ using Edgewise.Game.Finish;
 using Edgewise.Game.Run;
 using Edgewise.Game.Tests.Run;
 using Edgewise.Game.Track;
+using Edgewise.Game.Ui;
 using Xunit;
 
 namespace Edgewise.Game.Tests.Finish;
@@ -205,5 +206,55 @@ public sealed class FinishCheckerTests : RunTestBase
         _checker.OnShowEndScreen.AddListener(() => shown++);
         _checker.ShowFinishScreen();
         Assert.Equal(1, shown);
+    }
+
+    [Theory]
+    [InlineData("rest")]
+    [InlineData("zone end")]
+    public void The_hint_slides_in_at_the_finish_line_and_out_when_the_knife_rests_or_leaves_the_zone(string how)
+    {
+        Build();
+        var hint = Make("Hint", o =>
+        {
+            var panel = o.AddComponent<MovePanel>();
+            panel.hidePosition = new Vector2(1f, 0f);
+            panel.moveTime = 0.2f;
+            o.AddComponent<HoldFinishText>();
+        }, position: new Vector3(500f, 300f, 0f));
+        Host.Step();
+        var panel = hint.GetComponent<MovePanel>()!;
+        var away = hint.Transform.Position;
+        Assert.NotEqual(panel.startPosition, away);
+
+        Report(41f);
+        Host.StepSeconds(0.3f);
+        Assert.Equal(panel.startPosition, hint.Transform.Position);
+
+        if (how == "rest") _slicer.OnFalseDead.Invoke();
+        else Report(ZoneEnd);
+        Host.StepSeconds(0.3f);
+        Assert.Equal(away, hint.Transform.Position);
+    }
+
+    [Fact]
+    public void Watching_the_distance_allocates_nothing_before_the_line_or_inside_the_zone()
+    {
+        Build();
+        for (int i = 0; i < 10; i++) Report(1f + i * 0.01f); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) _checker.previousValue = 0f; // the loop itself
+        long loop = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Report(1f + i * 0.03f);
+        long racing = GC.GetAllocatedBytesForCurrentThread() - before - loop;
+        Report(41f);
+        for (int i = 0; i < 10; i++) Report(42f + i * 0.01f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Report(45f + i * 0.04f);
+        long zone = GC.GetAllocatedBytesForCurrentThread() - before - loop;
+
+        Assert.Equal(0, racing);
+        Assert.Equal(0, zone);
     }
 }

@@ -94,4 +94,26 @@ public sealed class MoneyZoneTests : ProgressTestBase
         Assert.Equal(10 + pays, ReadStrict(SavePath).currency);
         Assert.Equal(1, changes);
     }
+
+    [Fact]
+    public void A_zone_with_fewer_than_five_block_templates_fails_the_load_naming_the_field()
+    {
+        var e = Assert.Throws<Edgewise.Engine.Content.ContentException>(() => Host.LoadSceneFile("scenes/zone-short.scene.json"));
+        Assert.Contains("zone-short.scene.json", e.Message);
+        Assert.Contains("Slicing/FinishMoney", e.Message);
+        Assert.Contains("moneyBlocks has 4 templates; the zone needs 5", e.Message);
+    }
+
+    [Fact]
+    public void Blocks_of_one_zone_pay_and_label_alike_without_building_a_new_label_for_the_same_amount()
+    {
+        Load(level: 2);
+        var zone = Host.Find("Slicing/FinishMoney").Transform;
+        var first = zone.GetChild(0).SceneObject.GetComponentInChildren<TextLabel3D>()!;
+        string before = first.Text;
+        zone.GetChild(0).SceneObject.GetComponent<SlicedReward>()!.GetReward();
+        Assert.Same(before, first.Text);
+        Assert.Equal("+5", first.Text);
+        Assert.Equal("+5", zone.GetChild(49).SceneObject.GetComponentInChildren<TextLabel3D>()!.Text);
+    }
 }

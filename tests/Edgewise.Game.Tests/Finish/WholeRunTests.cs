@@ -146,6 +146,39 @@ public sealed class WholeRunTests : IDisposable
         Assert.Equal(record.slicerLevel + 3 + 1, Knife.sharpness);
     }
 
+    [Fact]
+    public void A_knife_sharp_enough_for_the_whole_zone_reaches_the_end_flips_onto_the_pillow_and_then_shows_the_win()
+    {
+        var record = SaveLoadManager.data;
+        record.slicerLevel = 60;
+        SaveLoadManager.SaveGeneralData(record);
+        LevelManager.LoadLevel();
+        _host.Step();
+        Knife.mover.distancePosition = SplineHandler.instance!.splineLength - 4f;
+        _host.Step();
+        var hold = _host.ScreenCenterOf("Canvas/HoldControl");
+        var finish = FinishChecker.instance!;
+        int ends = 0, zoneEnds = 0;
+        finish.onFinish.AddListener(() => ends++);
+        finish.onEndMoneySlice.AddListener(() => zoneEnds++);
+        _host.PointerDown(hold);
+
+        Assert.True(_host.StepUntil(() => ends > 0, 60 * 30), "the knife never reached the end of the track");
+        Assert.Equal(1, zoneEnds);
+        Assert.False(_host.Find("Canvas/HoldControl").ActiveSelf);
+        Assert.False(ResultShown); // the win waits for the knife's flip
+        Assert.True(_host.StepUntil(() => ResultShown, 60 * 5), "the win screen never showed after the flip");
+        _host.PointerUp(hold);
+
+        var zone = _host.Find("Slicing/FinishMoney").GetComponentsInChildrenList<SlicedObject>();
+        Assert.All(zone, b => Assert.True(b.isSliced));
+        Assert.Equal(50, SaveLoadManager.data.currency); // every block paid one coin on level 1
+        Assert.True(_host.Get<Edgewise.Game.Knives.PillowAnimationHelper>("Finish/End/Pillow").isSticked);
+        var rig = _host.Find("CameraRig").Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(rig, _host.Find("Finish/End/CameraPosition").Transform.Position) < 0.01f, $"camera rig at {rig}");
+        Assert.False(Result.isLose);
+    }
+
     public void Dispose()
     {
         _host.Dispose();

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Content;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Interface;
 using Edgewise.Game.Platform;
@@ -68,6 +69,34 @@ public sealed class GameContentTests : IDisposable
     {
         for (int i = 0; i < _host.Runtime.Scenes.SceneCount; i++) _host.Start(i);
     }
+
+    [Fact]
+    public void Every_settings_file_is_named_by_some_scene_or_template()
+    {
+        // A settings file takes its record type from the field that names it, so nothing loads or checks one
+        // that no content names (the content check only parses it): it is dead, or its name is misspelt.
+        var root = RepoContent();
+        for (int i = 0; i < _host.Runtime.Scenes.SceneCount; i++) _host.Start(i);
+        var assets = _host.Runtime.Content.Assets;
+        var placed = new HashSet<string>(assets.LoadedPaths, StringComparer.Ordinal);
+        // Templates the scenes do not place are made by code at run time; building one loads what it names.
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "templates"), "*.template.json", SearchOption.AllDirectories))
+            if (!placed.Contains(Relative(root, file))) assets.Load<Template>(Relative(root, file)).BuildDetached();
+
+        var loaded = assets.LoadedPaths;
+        var unnamed = new List<string>();
+        foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Relative(root, file);
+            if (rel.EndsWith(".scene.json", StringComparison.Ordinal) || rel.EndsWith(".template.json", StringComparison.Ordinal)) continue;
+            if (rel == "build.json" || rel.StartsWith("authoring/", StringComparison.Ordinal)) continue; // the build list and the tool's own records
+            if (!loaded.Contains(rel)) unnamed.Add(rel);
+        }
+        Assert.NotEmpty(loaded);
+        Assert.True(unnamed.Count == 0, "settings files no content names: " + string.Join(", ", unnamed));
+    }
+
+    private static string Relative(string root, string file) => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
 
     private static int SelectFor(int level) => LevelManager.SelectLevel(level);
 

@@ -38,6 +38,8 @@ public sealed class LevelRunTests : IDisposable
         var bar = _host.Get<Image>("Canvas/Progress/Fill");
         var hold = _host.ScreenCenterOf("Canvas/HoldControl");
         Assert.False(LevelController.instance!.IsStarted);
+        // Sharper than anything on the track, so the level's obstacles do not hold it back here.
+        slicer.sharpness = 1000f;
 
         _host.PointerDown(hold);
         _host.StepSeconds(3f);

@@ -15,7 +15,7 @@ internal static class FeverContent
     public const string GaugePath = "templates/fever-gauge.template.json";
 
     /// <summary>Seconds of unbroken slicing each group needs, weakest first.</summary>
-    private static readonly float[] SliceTimes = { 0.5f, 2f, 4f };
+    private static readonly float[] SliceTimes = { 0.15f, 0.6f, 1.2f };
 
     public static IEnumerable<string> WriteAll(string contentRoot)
     {
@@ -46,11 +46,11 @@ internal static class FeverContent
         }
         return new JsonObject
         {
-            ["breakTime"] = 0.3,
+            ["breakTime"] = 1.5,
             ["lifeTime"] = 1.1,
-            ["swapTime"] = 0.9,
+            ["swapTime"] = 0.3,
             ["fadeTime"] = 0.35,
-            ["flyHeight"] = 1.6,
+            ["flyHeight"] = 0.8,
             ["ease"] = "OutQuad",
             ["list"] = list,
         };
@@ -58,7 +58,7 @@ internal static class FeverContent
 
     private static JsonObject Praise()
     {
-        const float height = 0.62f;
+        const float height = 0.5f;
         float width = height * PraiseSprites.Width / PraiseSprites.Height;
         return new JsonObject
         {
@@ -99,7 +99,7 @@ internal static class FeverContent
             {
                 ["name"] = "SpawnPoint",
                 // Above the knife and a little ahead of it, where the eye already is.
-                ["transform"] = new JsonObject { ["position"] = new JsonArray(0, 1.7, 0.8) },
+                ["transform"] = new JsonObject { ["position"] = new JsonArray(0, 1.25, 0.9) },
             },
             new JsonObject
             {

@@ -19,6 +19,9 @@ internal static class KnifeTemplate
     /// <summary>Where the knife hovers before the first touch, above the deck, world units.</summary>
     public const float HoverHeight = 0.9f;
 
+    /// <summary>Height of the landing pillow's top above the deck, where the finish flip puts the point.</summary>
+    public const float PillowTop = 0.3f;
+
     /// <summary>The drop's length; the model's fallTime matches it so the pulse comes at the landing.</summary>
     public const float FallTime = 0.22f;
 
@@ -243,9 +246,12 @@ internal static class KnifeTemplate
         {
             ["name"] = "Finish",
             ["curves"] = new JsonArray(
-                Curve("LocalPosition", "Smooth", Key(0f, 0, -0.04f, 0), Key(0.45f, 0, 2.4f, 0.6f), Key(0.9f, 0, HoverHeight, 1.2f)),
+                Curve("LocalPosition", "Smooth", Key(0f, 0, -0.04f, 0), Key(0.45f, 0, 2.4f, 0.6f), Key(0.9f, 0, PillowTop, 1.2f)),
                 Curve("LocalRotation", "Linear", Key(0f, Lean, 0, 0), Key(0.9f, Lean + 360f, 0, 0))),
-            ["events"] = new JsonArray(new JsonObject { ["time"] = 0.9f, ["function"] = "OnEndAnimation" }),
+            // The flip ends with the point in the pillow that waits past the end of the track.
+            ["events"] = new JsonArray(
+                new JsonObject { ["time"] = 0.9f, ["function"] = "FallOnPillow" },
+                new JsonObject { ["time"] = 0.9f, ["function"] = "OnEndAnimation" }),
         };
         var idle = new JsonObject { ["name"] = "Hover", ["curves"] = new JsonArray(Curve("LocalPosition", "Linear", Key(0f, 0, HoverHeight, 0))) };
         return new JsonObject

@@ -35,29 +35,30 @@ internal static class ObstacleContent
     {
         ("Apple", "easy", 1, 1, 30), ("Orange", "easy", 2, 1, 40), ("Lemon", "easy", 2, 5, 60),
         ("Cheese", "easy", 5, 25, 0), ("Apple", "easy", 7, 31, 0), ("Orange", "easy", 9, 41, 0),
-        ("Bread", "mid", 3, 1, 25), ("Cake", "mid", 4, 1, 40), ("Cheese", "mid", 7, 20, 70),
+        ("Bread", "mid", 4, 1, 25), ("Cake", "mid", 5, 1, 40), ("Cheese", "mid", 7, 20, 70),
         ("Bread", "mid", 10, 26, 0), ("Cake", "mid", 13, 41, 0),
-        ("Watermelon", "hard", 5, 1, 30), ("WoodLog", "hard", 6, 1, 20), ("IceBlock", "hard", 9, 10, 50),
+        ("Watermelon", "hard", 7, 1, 30), ("WoodLog", "hard", 6, 1, 20), ("IceBlock", "hard", 9, 10, 50),
         ("WoodLog", "hard", 12, 21, 0), ("IceBlock", "hard", 16, 51, 0), ("Watermelon", "hard", 20, 75, 0),
-        ("IceBlock", "special", 4, 1, 20), ("Cake", "special", 8, 15, 60), ("IceBlock", "special", 15, 45, 0),
-        ("Cucumber", "lengthy", 2, 1, 40), ("Carrot", "lengthy", 4, 10, 70), ("Cucumber", "lengthy", 10, 41, 0),
+        ("IceBlock", "special", 5, 1, 20), ("Cake", "special", 8, 15, 60), ("IceBlock", "special", 15, 45, 0),
+        ("Cucumber", "lengthy", 3, 1, 40), ("Carrot", "lengthy", 4, 10, 70), ("Cucumber", "lengthy", 10, 41, 0),
         ("Carrot", "lengthy", 15, 71, 0),
     };
 
     /// <summary>Per level scene: (share of the track, slots, gap).</summary>
+    /// <summary>Per level scene: (share of the track, slots, gap); each set sits clear of the level's traps.</summary>
     private static readonly (float at, string[] slots, float gap)[][] Sets =
     {
         new[]
         {
-            (0.12f, new[] { "easy" }, 1f), (0.2f, new[] { "easy", "mid" }, 1.2f), (0.3f, new[] { "hard" }, 1f),
-            (0.4f, new[] { "easy", "easy", "easy" }, 0.8f), (0.52f, new[] { "lengthy" }, 1f), (0.63f, new[] { "mid", "hard" }, 1.5f),
-            (0.74f, new[] { "special" }, 1f), (0.85f, new[] { "easy", "hard", "easy" }, 1f),
+            (0.12f, new[] { "easy" }, 1f), (0.2f, new[] { "easy", "mid" }, 1.2f), (0.29f, new[] { "hard" }, 1f),
+            (0.4f, new[] { "easy", "easy", "easy" }, 0.8f), (0.57f, new[] { "lengthy" }, 1f), (0.68f, new[] { "mid", "hard" }, 1.5f),
+            (0.785f, new[] { "special" }, 1f), (0.9f, new[] { "easy", "hard", "easy" }, 1f),
         },
         new[]
         {
             (0.1f, new[] { "easy", "easy" }, 1f), (0.2f, new[] { "mid" }, 1f), (0.3f, new[] { "lengthy", "easy" }, 1.2f),
-            (0.42f, new[] { "hard", "hard" }, 1.5f), (0.55f, new[] { "special", "easy" }, 1f), (0.66f, new[] { "mid", "mid", "mid" }, 0.9f),
-            (0.77f, new[] { "lengthy" }, 1f), (0.88f, new[] { "hard", "special", "hard" }, 1.2f),
+            (0.405f, new[] { "hard", "hard" }, 1.5f), (0.51f, new[] { "special", "easy" }, 1f), (0.61f, new[] { "mid", "mid", "mid" }, 0.9f),
+            (0.71f, new[] { "lengthy" }, 1f), (0.8f, new[] { "hard", "special", "hard" }, 1.2f),
         },
     };
 

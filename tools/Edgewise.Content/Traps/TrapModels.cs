@@ -41,7 +41,9 @@ internal static class TrapModels
         root.Add(new ModelNode(Saw, SawMesh().Build(Saw)));
         root.Add(new ModelNode(Sweeper, SweeperMesh().Build(Sweeper)));
         root.Add(new ModelNode(Post, PostMesh(0.09f, 0.75f).Build(Post)));
-        root.Add(new ModelNode(GateBar, Striped(new Vector3(GateBarLength / 2f, GateBarHeight / 2f, 0.1f), 0, 9, Hazard, Ink).Build(GateBar)));
+        var bar = new MeshBuilder();
+        Striped(bar, new Vector3(GateBarLength / 2f, GateBarHeight / 2f, 0.1f), 0, 9, Hazard, Ink);
+        root.Add(new ModelNode(GateBar, bar.Build(GateBar)));
         root.Add(new ModelNode(GatePost, PostMesh(0.1f, 2.6f).Build(GatePost)));
         root.Add(new ModelNode(Panel, PanelMesh().Build(Panel)));
         var path = Path.Combine(contentRoot, FileName);
@@ -90,7 +92,8 @@ internal static class TrapModels
     /// <summary>The sweeper: a striped bar both ways from its pivot, on a short post down to the deck.</summary>
     private static MeshBuilder SweeperMesh()
     {
-        var b = Striped(new Vector3(SweeperArm, SweeperThickness / 2f, SweeperThickness / 2f), 0, 14, Hazard, Ink, centre: new Vector3(0, 0.55f, 0));
+        var b = new MeshBuilder();
+        Striped(b, new Vector3(SweeperArm, SweeperThickness / 2f, SweeperThickness / 2f), 0, 14, Hazard, Ink, centre: new Vector3(0, 0.55f, 0));
         Cylinder(b, 0.2f, 0.55f + 0.16f, 0.62f, Steel);
         return b;
     }
@@ -108,16 +111,14 @@ internal static class TrapModels
     {
         var b = new MeshBuilder();
         Box(b, new Vector3(0, PanelHeight / 2f, 0), new Vector3(PanelWidth / 2f, PanelHeight / 2f, 0.07f), Steel);
-        var band = Striped(new Vector3(PanelWidth / 2f + 0.005f, 0.14f, 0.075f), 0, 5, Hazard, Ink, centre: new Vector3(0, PanelHeight * 0.6f, 0));
-        b.Append(band);
+        Striped(b, new Vector3(PanelWidth / 2f + 0.005f, 0.14f, 0.075f), 0, 5, Hazard, Ink, centre: new Vector3(0, PanelHeight * 0.6f, 0));
         Box(b, new Vector3(0, 0.05f, 0), new Vector3(PanelWidth / 2f + 0.02f, 0.05f, 0.1f), KnifeModels.Darken(Steel, 0.3f));
         return b;
     }
 
     /// <summary>A box cut into <paramref name="stripes"/> bands along <paramref name="axis"/>, alternating two colours.</summary>
-    private static MeshBuilder Striped(Vector3 half, int axis, int stripes, Color a, Color c, Vector3? centre = null)
+    private static void Striped(MeshBuilder b, Vector3 half, int axis, int stripes, Color a, Color c, Vector3? centre = null)
     {
-        var b = new MeshBuilder();
         var mid = centre ?? Vector3.Zero;
         float step = half[axis] * 2f / stripes;
         for (int i = 0; i < stripes; i++)
@@ -128,7 +129,6 @@ internal static class TrapModels
             at[axis] += -half[axis] + step * (i + 0.5f);
             Box(b, at, h, (i & 1) == 0 ? a : c);
         }
-        return b;
     }
 
     private static void Cylinder(MeshBuilder b, float r, float y0, float y1, Color color)

@@ -1,0 +1,75 @@
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Desktop.Rendering;
+
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>Frames the new scene draws before what only the old one used is freed.</summary>
+    private const int FramesBeforeForgetting = 2;
+
+    private Scene? _drawnScene;
+    private long _sceneChangedAt = -1;
+    private readonly List<TextLabel3D> _staleLabels = new();
+    private readonly List<SkinnedMeshRenderer> _staleSkinned = new();
+    private readonly List<InstanceKey> _staleBatches = new();
+
+    /// <summary>
+    /// Per-object caches (label pictures, text pictures, deformed meshes, instance batches) are keyed by the
+    /// scene's own objects, so after a scene load they would keep every old scene alive with its GPU memory.
+    /// A couple of frames into a new scene, everything that belonged to destroyed objects, or that nothing
+    /// has drawn since the change, is let go.
+    /// </summary>
+    private void ForgetOldScenes(EngineRuntime runtime)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _drawnScene))
+        {
+            _drawnScene = scene;
+            _sceneChangedAt = Gpu.Frame;
+            return;
+        }
+        if (_sceneChangedAt < 0 || Gpu.Frame - _sceneChangedAt < FramesBeforeForgetting) return;
+        long since = _sceneChangedAt;
+        _sceneChangedAt = -1;
+
+        foreach (var kv in _labels)
+            if (kv.Key.IsDestroyed) _staleLabels.Add(kv.Key);
+        foreach (var label in _staleLabels)
+        {
+            if (_labels.Remove(label, out var pic) && pic.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(pic.Target);
+        }
+        _staleLabels.Clear();
+
+        foreach (var kv in _deformedSeen)
+            if (kv.Key.IsDestroyed) _staleSkinned.Add(kv.Key);
+        foreach (var r in _staleSkinned) _deformedSeen.Remove(r);
+        _staleSkinned.Clear();
+
+        foreach (var kv in _texts)
+            if (kv.Key.IsDestroyed) _staleTexts.Add(kv.Key);
+        foreach (var t in _staleTexts)
+        {
+            if (!_texts.Remove(t, out var cache)) continue;
+            cache.Native.Dispose();
+            cache.FreePicture();
+        }
+        _staleTexts.Clear();
+
+        foreach (var kv in _batches)
+            if (kv.Value.LastFrame < since) _staleBatches.Add(kv.Key);
+        foreach (var k in _staleBatches) _batches.Remove(k);
+        _staleBatches.Clear();
+
+        foreach (var list in _skinnedBatches.Values)
+            for (int i = 0; i < list.Count; i++) list[i].ForgetMembers();
+
+        Gpu.FreeUnusedSince(since);
+        Forgotten++;
+    }
+
+    /// <summary>How many scene changes have been cleaned up after, for tests and the soak.</summary>
+    public int Forgotten { get; private set; }
+}
