@@ -22,6 +22,9 @@ public static class SaveLoadManager
 
 #pragma warning disable IDE1006 // the game's design names the store's one field
     private static SaveLoadInfo<JsonGeneralData>? generalData;
+
+    // Stores that failed in a row: a full disk fails every coin of a money zone, and one line says it.
+    private static int _failedStores;
 #pragma warning restore IDE1006
 
     /// <summary>The progress holder, loading the file on first use.</summary>
@@ -55,7 +58,11 @@ public static class SaveLoadManager
     }
 
     [StaticReset]
-    internal static void ResetStatic() => generalData = null;
+    internal static void ResetStatic()
+    {
+        generalData = null;
+        _failedStores = 0;
+    }
 
     private static SaveLoadInfo<JsonGeneralData> LoadGeneralData()
     {
@@ -82,10 +89,15 @@ public static class SaveLoadManager
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(info.data, TypeInfo<T>());
             AtomicFile.Write(path, bytes);
             info.hasSave = true;
+            if (_failedStores > 0)
+                Log.Info($"Saved progress: stored again after {_failedStores.ToString(CultureInfo.InvariantCulture)} failed {(_failedStores == 1 ? "store" : "stores")}");
+            _failedStores = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saved progress: could not write \"{path}\" ({e.Message}); the previous file is kept");
+            // AtomicFile has already removed its temporary file.
+            if (_failedStores++ == 0)
+                Log.Error($"Saved progress: could not write \"{path}\" ({e.Message}); the previous file is kept, and the game tries again at the next store");
         }
     }
 

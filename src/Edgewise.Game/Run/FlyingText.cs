@@ -16,16 +16,26 @@ public sealed class FlyingText : Component
     public WorldSprite textImage = null!;
 
     private Action? _backToPool;
+    private Tween _rise;
+    private Tween _fade;
 
     protected override void Awake() => _backToPool = BackToPool;
 
     protected override void OnEnable()
     {
         var c = congratulations;
-        Transform.DoMoveY(c.flyHeight, c.lifeTime).SetRelative().SetEase(c.ease).OnComplete(_backToPool!);
+        _rise = Transform.DoMoveY(c.flyHeight, c.lifeTime).SetRelative().SetEase(c.ease).OnComplete(_backToPool!);
         textImage.Color = Color.White;
         textImage.Opacity = 1f;
-        textImage.DoFade(0f, c.fadeTime).SetDelay(c.lifeTime - c.fadeTime).SetEase(c.ease);
+        _fade = textImage.DoFade(0f, c.fadeTime).SetDelay(c.lifeTime - c.fadeTime).SetEase(c.ease);
+    }
+
+    // A pool switches its new objects on and straight off again; a rise left running from then would send the
+    // image back to the pool in the middle of its next life.
+    protected override void OnDisable()
+    {
+        _rise.Kill();
+        _fade.Kill();
     }
 
     protected override void Update()

@@ -162,6 +162,28 @@ public sealed class FlyingTextTests : RunTestBase
     }
 
     [Fact]
+    public void An_image_switched_on_and_off_by_the_pool_lives_its_whole_next_life()
+    {
+        // A pool that warms up makes its object, switched on as templates come, and takes it back at once.
+        Host.Runtime.Pools.Register("Warm", () =>
+        {
+            var o = MakePraise();
+            o.SetActive(true);
+            return o;
+        }, SceneObject.Create("WarmPool").Transform, prewarm: 1);
+        _controller.poolName = "Warm";
+        Host.Step(4); // half a life later it is taken for real
+
+        _controller.SpawnText(0);
+        var shown = Assert.Single(Showing());
+        Host.Step(6); // past the end of the first, killed life; short of the new one's
+
+        Assert.True(shown.SceneObject.ActiveSelf, "the image stays up for its own life");
+        Host.Step(3);
+        Assert.False(shown.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_image_rises_from_the_spawn_point_fades_at_the_end_of_its_life_faces_the_camera_and_goes_back_to_the_pool()
     {
         var camera = SceneObject.Create("Main Camera");

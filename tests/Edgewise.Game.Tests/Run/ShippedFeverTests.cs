@@ -51,6 +51,32 @@ public sealed class ShippedFeverTests : IDisposable
         Assert.True(FeverController.fevers >= 1);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_shipped_level_stands_traps_of_all_four_kinds_on_its_track(int level)
+    {
+        _host = new HeadlessHost(RepoContent(), _dataDir, frameTime: 1f / 60f, setup: GameSetup.WithGame);
+        var record = SaveLoadManager.data;
+        record.currentLevel = level;
+        SaveLoadManager.SaveGeneralData(record);
+        _host.Start(0);
+        _host.Step(3);
+
+        Assert.NotEmpty(_host.FindComponents<MovedTrap>());
+        Assert.NotEmpty(_host.FindComponents<RotatedTrap>());
+        Assert.NotEmpty(_host.FindComponents<BreakableTrap>());
+        var fading = _host.FindComponents<DisappearingObject>();
+        Assert.NotEmpty(fading);
+        Assert.All(fading, f => Assert.True(f.holder.disappearingObjectNumber > 0, "each fading object counts in its holder"));
+        // Whatever the knife can meet carries the tag and a collider switched on.
+        foreach (var trap in _host.FindComponents<BreakableTrap>())
+        {
+            Assert.Equal(Slicer.TrapTag, trap.Tag);
+            Assert.True(trap.GetComponent<Collider>()!.Enabled);
+        }
+    }
+
     public void Dispose()
     {
         _host?.Dispose();

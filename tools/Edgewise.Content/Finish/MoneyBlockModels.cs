@@ -21,24 +21,31 @@ internal static class MoneyBlockModels
     public const int CutStages = 3;
 
     public const float HalfWidth = 0.7f;
-    public const float Height = 0.42f;
+    public const float Height = 0.55f;
     public const float HalfDepth = 0.28f;
 
-    /// <summary>Body, highlight (top) and shadow (sides, bottom) of the five bars, in the zone's order.</summary>
+    /// <summary>
+    /// Body, top and shadow of the five bars, in the zone's order. The top is only a touch lighter than the
+    /// body, so the bar keeps its colour under the bright light that falls on it, and never reads as wood.
+    /// </summary>
     public static readonly (string Name, Color Body, Color Top, Color Side)[] Tiers =
     {
-        ("Bronze", C("#D08A4A"), C("#F2C08E"), C("#8F5527")),
-        ("Silver", C("#C9D3DC"), C("#F4F8FB"), C("#8D99A4")),
-        ("Gold", C("#FFC83D"), C("#FFF0A8"), C("#C98A00")),
-        ("Emerald", C("#32D28A"), C("#A8F5D0"), C("#148651")),
-        ("Diamond", C("#7FE7FF"), C("#E0FAFF"), C("#3AA8C8")),
+        Tier("Bronze", "#D08A4A"),
+        Tier("Silver", "#C9D3DC"),
+        Tier("Gold", "#FFC83D"),
+        Tier("Emerald", "#32D28A"),
+        Tier("Diamond", "#7FE7FF"),
     };
+
+    private static (string, Color, Color, Color) Tier(string name, string body)
+    {
+        var c = Color.FromHex(body);
+        return (name, c, KnifeModels.Brighten(c, 0.12f), KnifeModels.Darken(c, 0.3f));
+    }
 
     public static string WholeNode(int tier) => $"Bar{tier}";
     public static string LeftNode(int tier) => $"Bar{tier}Left";
     public static string RightNode(int tier) => $"Bar{tier}Right";
-
-    private static Color C(string hex) => Color.FromHex(hex);
 
     public static Model Build()
     {
