@@ -55,6 +55,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Height = Raylib.GetScreenHeight();
         Profile?.Begin();
         Gpu.BeginFrame();
+        var prepare = runtime.RenderRegistry.MeshesToPrepare;
+        for (int i = 0; i < prepare.Count; i++) PrepareMesh(prepare[i]);
+        prepare.Clear();
         ForgetOldScenes(runtime);
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
