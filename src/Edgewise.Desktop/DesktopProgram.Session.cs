@@ -33,6 +33,7 @@ public static partial class DesktopProgram
         private readonly FrameStats _workTimes = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
+        private DesktopSounds? _sounds;
         private bool _drawnThisFrame;
         private StopSignals? _stop;
 
@@ -65,9 +66,16 @@ public static partial class DesktopProgram
             Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
             var audio = new AudioDevice();
             audio.Open(_runtime.Log);
-            var tick = audio.Load(".wav", TickSound.Wav());
+            var sounds = new DesktopSounds(audio, _runtime.Options.ContentRoot, _runtime.Log);
+            _sounds = sounds;
+            var soundService = _runtime.GetSystem<SoundService>();
+            soundService.Device = sounds;
+            // The haptics tick is the content's own "tick" where it has one, else the one made in code.
+            var tick = sounds.Has(SoundService.Tick) ? null : audio.Load(".wav", TickSound.Wav());
+            Action? click = sounds.Has(SoundService.Tick) ? () => soundService.Play(SoundService.Tick) : tick == null ? null : () => audio.Play(tick);
+            soundService.PlayMusic(SoundService.Music);
             _runtime.GetSystem<HapticsService>().Device = new DesktopHaptics(
-                tick == null ? null : () => audio.Play(tick),
+                click,
                 static () => Raylib.IsGamepadAvailable(0),
                 static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
             var fontPath = FontLocator.Find();
@@ -103,6 +111,9 @@ public static partial class DesktopProgram
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _renderer.Dispose();
+                _runtime.GetSystem<SoundService>().Device = null;
+                sounds.Dispose();
+                _sounds = null;
                 audio.Dispose();
                 Raylib.CloseWindow();
             }
@@ -149,6 +160,7 @@ public static partial class DesktopProgram
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
                 _runtime.Step(dt);
+                _sounds?.Update();
                 // A paused runtime does not step, but the window still shows the scene as it stands.
                 if (!_drawnThisFrame) RenderFrame();
                 if (snap)

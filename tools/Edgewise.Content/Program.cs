@@ -2,6 +2,7 @@ using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
 using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
+using Edgewise.Content.Sounds;
 using Edgewise.Content.Sprites;
 using Edgewise.Content.Traps;
 
@@ -52,6 +53,9 @@ switch (command)
     case "obstacles":
         foreach (var path in ObstacleContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "sounds":
+        foreach (var path in SoundContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     case "check":
         return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
@@ -64,6 +68,7 @@ switch (command)
         Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
         Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");
         Console.WriteLine("  obstacles       tuned obstacle templates, the obstacle catalogue and the level scenes' obstacle sets");
+        Console.WriteLine("  sounds          the sound effects (a cut per material, coin, fever, knife break, win, button, merge, buy, tick) and the music loop, as WAV");
         Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }

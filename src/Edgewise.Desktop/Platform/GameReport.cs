@@ -51,5 +51,11 @@ public static class GameReport
             report["consentAsked"] = sdk.IsAskingForConsent;
             report["consent"] = ExternalData.AnonUserData?.m_consentSatus.ToString();
         }
+        // The sounds the game asked for (played or not: a machine without speakers asks all the same).
+        if (EngineRuntime.HasCurrent && EngineRuntime.Current.FindSystem<Edgewise.Game.Platform.SoundService>() is { } sounds)
+        {
+            report["soundsPlayed"] = sounds.PlayedCount;
+            report["lastSound"] = sounds.LastPlayed;
+        }
     }
 }
