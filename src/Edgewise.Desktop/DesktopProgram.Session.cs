@@ -101,7 +101,8 @@ public static partial class DesktopProgram
                 // A fault of our own: the whole trace goes to the log, the player gets one line.
                 // Progress is safe either way, since every store is atomic.
                 _fileLog.Write(LogLevel.Error, "unexpected error: " + e);
-                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} (details in {_fileLog.Path})");
+                var details = _fileLog.Working ? $"details in {_fileLog.Path}" : "the log could not be written, so the details are lost";
+                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} ({details})");
                 code = ExitFailure;
             }
             finally
