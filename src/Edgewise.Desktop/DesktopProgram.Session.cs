@@ -19,7 +19,7 @@ namespace Edgewise.Desktop;
 public static partial class DesktopProgram
 {
     /// <summary>One window's life: open, frames, close.</summary>
-    private sealed class Session
+    private sealed partial class Session
     {
         private const int MinimisedPollMs = 50;
         private readonly EngineRuntime _runtime;
@@ -33,6 +33,7 @@ public static partial class DesktopProgram
         private readonly FrameStats _workTimes = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
+        private DesktopSounds? _sounds;
         private bool _drawnThisFrame;
         private StopSignals? _stop;
 
@@ -49,10 +50,7 @@ public static partial class DesktopProgram
         {
             RaylibLog.RouteTo(_runtime.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // Always-run: raylib would otherwise stop in WindowShouldClose while minimised and never see a
-            // close or a signal until the window is restored. The loop idles by itself while minimised.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
+            OpenWindow();
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("edgewise: no display to open a window on: the window could not be opened");
@@ -62,12 +60,20 @@ public static partial class DesktopProgram
             _stop = signals;
             _runtime.Log.Write(LogLevel.Info, $"window open: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             Raylib.SetExitKey(KeyboardKey.Null);
+            SetUpWindow();
             Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
             var audio = new AudioDevice();
             audio.Open(_runtime.Log);
-            var tick = audio.Load(".wav", TickSound.Wav());
+            var sounds = new DesktopSounds(audio, _runtime.Options.ContentRoot, _runtime.Log);
+            _sounds = sounds;
+            var soundService = _runtime.GetSystem<SoundService>();
+            soundService.Device = sounds;
+            // The haptics tick is the content's own "tick" where it has one, else the one made in code.
+            var tick = sounds.Has(SoundService.Tick) ? null : audio.Load(".wav", TickSound.Wav());
+            Action? click = sounds.Has(SoundService.Tick) ? () => soundService.Play(SoundService.Tick) : tick == null ? null : () => audio.Play(tick);
+            soundService.PlayMusic(SoundService.Music);
             _runtime.GetSystem<HapticsService>().Device = new DesktopHaptics(
-                tick == null ? null : () => audio.Play(tick),
+                click,
                 static () => Raylib.IsGamepadAvailable(0),
                 static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
             var fontPath = FontLocator.Find();
@@ -75,11 +81,13 @@ public static partial class DesktopProgram
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
             _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
             _runtime.Render = RenderFrame;
+            ApplySettings();
 
             int code = ExitOk;
             try
             {
-                _runtime.Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                _frame = FrameNow();
+                _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 _runtime.Scenes.LoadNow(0);
                 code = Loop();
             }
@@ -93,16 +101,21 @@ public static partial class DesktopProgram
                 // A fault of our own: the whole trace goes to the log, the player gets one line.
                 // Progress is safe either way, since every store is atomic.
                 _fileLog.Write(LogLevel.Error, "unexpected error: " + e);
-                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} (details in {_fileLog.Path})");
+                var details = _fileLog.Working ? $"details in {_fileLog.Path}" : "the log could not be written, so the details are lost";
+                Console.Error.WriteLine($"edgewise: unexpected error: {OneLine(e.Message)} ({details})");
                 code = ExitFailure;
             }
             finally
             {
                 _pointer.Release(_runtime.Input);
+                StoreWindowOnExit();
                 if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _renderer.Dispose();
+                _runtime.GetSystem<SoundService>().Device = null;
+                sounds.Dispose();
+                _sounds = null;
                 audio.Dispose();
                 Raylib.CloseWindow();
             }
@@ -116,7 +129,7 @@ public static partial class DesktopProgram
             var soak = _options.Soak > 0 ? new Soak(_options.Soak, Console.Out) : null;
             int frame = 0;
             long frameStart = Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !_quitAsked)
             {
                 if (_stop!.Requested is { } signal)
                 {
@@ -134,28 +147,29 @@ public static partial class DesktopProgram
                 bool last = _options.Frames > 0 && frame == _options.Frames - 1;
                 if (_focus.Update(Raylib.IsWindowFocused()))
                 {
-                    if (_focus.Paused) _pointer.Release(_runtime.Input);
-                    _runtime.SetPaused(_focus.Paused);
-                    _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: resumed");
-                    if (!_focus.Paused) clock.Restart();
+                    // Losing focus pauses behind a visible card; coming back waits for the player's own input.
+                    if (_focus.Paused) OpenMenu(fromFocusLoss: true);
+                    _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: waiting in the pause menu");
                 }
-                FeedInput();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-                bool snap = Raylib.IsKeyPressed(KeyboardKey.F12);
+                FeedEvents();
+                if (_restartClock)
+                {
+                    clock.Restart();
+                    _restartClock = false;
+                }
+                bool snap = _snap;
+                _snap = false;
 
-                // The interface lays out for the window as it is now (resized, fullscreen).
-                _runtime.Display.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                // The interface lays out for the picture as it is now (resized, fullscreen, letterboxed).
+                _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
                 _runtime.Step(dt);
+                _sounds?.Update();
                 // A paused runtime does not step, but the window still shows the scene as it stands.
                 if (!_drawnThisFrame) RenderFrame();
-                if (snap)
-                {
-                    var path = Screenshot.NextPath(_dataDir);
-                    if (Screenshot.Save(path)) _runtime.Log.Write(LogLevel.Info, "screenshot saved: " + path);
-                }
+                if (snap) TakeScreenshot();
                 if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
                 long workEnd = Stopwatch.GetTimestamp();
@@ -181,30 +195,8 @@ public static partial class DesktopProgram
         private void RenderFrame()
         {
             _drawnThisFrame = true;
-            _renderer!.Draw(_runtime);
-        }
-
-        private void FeedInput()
-        {
-            var input = _runtime.Input;
-            var raw = new RawInput
-            {
-                Mouse = Raylib.GetMousePosition(),
-                MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-                MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-                MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-                SpacePressed = Raylib.IsKeyPressed(KeyboardKey.Space),
-                SpaceReleased = Raylib.IsKeyReleased(KeyboardKey.Space),
-            };
-            var keys = KeyMap.Keys;
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (Raylib.IsKeyPressed(keys[i].Raylib)) input.KeyDown(keys[i].Engine);
-                if (Raylib.IsKeyReleased(keys[i].Raylib)) input.KeyUp(keys[i].Engine);
-            }
-            var hold = HoldControlLocator.PressPoint(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenCentreOf);
-            var intent = _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
-            _pointer.Frame(raw, input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene, intent);
+            _renderer!.Draw(_runtime, _frame);
+            DrawOverlays();
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);

@@ -2,6 +2,7 @@ using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
 using Edgewise.Content.Finish;
 using Edgewise.Content.Models;
+using Edgewise.Content.Sounds;
 using Edgewise.Content.Sprites;
 using Edgewise.Content.Traps;
 
@@ -52,6 +53,20 @@ switch (command)
     case "obstacles":
         foreach (var path in ObstacleContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "interface":
+        foreach (var path in InterfaceSprites.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
+    case "contact-sheet":
+    {
+        // The sheet is for review, not for the game: it goes beside content/, into docs/.
+        var output = args.Length > 2 ? args[2] : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot))!, ContactSheet.DefaultPath);
+        var (sheet, count) = ContactSheet.Write(contentRoot, output);
+        Console.WriteLine($"contact sheet {sheet} ({count} pictures)");
+        return 0;
+    }
+    case "sounds":
+        foreach (var path in SoundContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     case "check":
         return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
@@ -64,6 +79,9 @@ switch (command)
         Console.WriteLine("  sliceables      the sliceable objects' models and plain templates, the skeleton, cutting effects, stain, builder record");
         Console.WriteLine("  sliced-objects  builds one sliceable template per model from the skeleton (run after sliceables)");
         Console.WriteLine("  obstacles       tuned obstacle templates, the obstacle catalogue and the level scenes' obstacle sets");
+        Console.WriteLine("  interface       the interface's pictures: buttons, panel, shop cells, icons, finger, shield, gauge and bar frames, ribbons");
+        Console.WriteLine("  contact-sheet   one PNG of every picture under content/sprites/ for review (docs/contact-sheet.png; a third argument names another file)");
+        Console.WriteLine("  sounds          the sound effects (a cut per material, coin, fever, knife break, win, button, merge, buy, tick) and the music loop, as WAV");
         Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }

@@ -10,9 +10,9 @@ namespace Edgewise.Desktop.Input;
 /// and lets go on key up. The bot does the same and keeps holding. Whoever pressed first owns the finger
 /// until it lets go, so a Space press during a mouse drag does not cut the drag.
 /// </summary>
-public sealed class PointerFeed
+public sealed partial class PointerFeed
 {
-    private enum Owner { None, Mouse, Space, Bot, BotTap }
+    private enum Owner { None, Mouse, Space, Bot, BotTap, Pad, MouseLatched, SpaceLatched, PadLatched }
 
     private Owner _owner;
     private Vector2 _last;
@@ -51,6 +51,18 @@ public sealed class PointerFeed
             case Owner.Space:
                 if (raw.SpaceReleased) Up(input, _last);
                 break;
+        }
+        BotFrame(input, holdPoint, autoplay, scene, bot);
+    }
+
+    /// <summary>
+    /// The bot's part of a frame: it lets go when it should not hold or a new level came, ends a tap it began
+    /// the frame before, and presses when nobody holds the finger.
+    /// </summary>
+    public void BotFrame(InputState input, Vector2 holdPoint, bool autoplay, object? scene, in BotIntent bot)
+    {
+        switch (_owner)
+        {
             case Owner.Bot:
                 if (!ReferenceEquals(scene, _botScene) || !bot.Hold || bot.Tap != null) Up(input, _last);
                 break;

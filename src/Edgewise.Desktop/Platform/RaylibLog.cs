@@ -39,7 +39,7 @@ public static unsafe class RaylibLog
             var target = _target;
             if (target == null) return;
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            lock (target) target.Write(LevelOf(level), "raylib: " + message);
+            target.Write(LevelOf(level), "raylib: " + message);
         }
         catch (Exception)
         {

@@ -82,6 +82,21 @@ public sealed unsafe class GpuCache : IDisposable
         _staleDeformed.Clear();
     }
 
+    /// <summary>
+    /// Uploads <paramref name="mesh"/> ahead of its first draw; it stays until it has been drawn and then
+    /// gone unused for <see cref="EvictAfterFrames"/> frames, like any other.
+    /// </summary>
+    public void Prepare(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh)) return;
+        var gpu = new GpuMesh(Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false), mesh.Version, dynamic: false);
+        gpu.LastUsedFrame = NotDrawnYet;
+        _meshes.Add(mesh, gpu);
+    }
+
+    /// <summary>Far enough ahead that something prepared is never old enough to free before its first draw.</summary>
+    public const long NotDrawnYet = long.MaxValue / 2;
+
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded now if it is new or changed.</summary>
     public GpuMesh Get(EngineMesh mesh)
     {

@@ -264,6 +264,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void RestoreWorldMatrices()
     {
+        FrameViewport();
         LoadWorldMatrices();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

@@ -263,6 +263,7 @@ public sealed unsafe partial class SceneRenderer
         DrawOutlined(font, cache.Native.Pointer, cache.PicturePad + cache.Fraction, size, spacing, o, outline, fill);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        EnterFrame();
         cache.PictureValid = true;
     }
 

@@ -33,6 +33,18 @@ public sealed unsafe partial class SceneRenderer
         public InstanceKey Key;
     }
 
+    /// <summary>
+    /// Uploads a mesh ahead of its first draw and makes its instanced batch for the plain lit look (no
+    /// texture), so a mesh first shown mid-run (a piece of a cut) costs neither an upload nor new arrays then.
+    /// </summary>
+    private void PrepareMesh(EngineMesh mesh)
+    {
+        Gpu.Prepare(mesh);
+        var key = new InstanceKey(mesh, null, false);
+        // Kept through the clean-up after a scene change until it is first drawn, like its prepared mesh.
+        if (!_batches.ContainsKey(key)) _batches.Add(key, new InstanceBatch { Key = key, LastFrame = GpuCache.NotDrawnYet });
+    }
+
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
 

@@ -49,18 +49,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public int Height { get; private set; }
 
     /// <summary>Draws one frame of <paramref name="runtime"/>'s scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(EngineRuntime runtime)
+    public void Draw(EngineRuntime runtime) =>
+        Draw(runtime, PictureFrame.Whole(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    /// <summary>Draws one frame into <paramref name="frame"/>'s part of the window, with the bars beside it in the sky's colours.</summary>
+    public void Draw(EngineRuntime runtime, PictureFrame frame)
     {
-        Width = Raylib.GetScreenWidth();
-        Height = Raylib.GetScreenHeight();
+        _windowWidth = Raylib.GetScreenWidth();
+        _windowHeight = Raylib.GetScreenHeight();
+        Frame = frame;
+        Width = frame.PictureWidth;
+        Height = frame.PictureHeight;
+        EnterFrame();
         Profile?.Begin();
         Gpu.BeginFrame();
+        var prepare = runtime.RenderRegistry.MeshesToPrepare;
+        for (int i = 0; i < prepare.Count; i++) PrepareMesh(prepare[i]);
+        prepare.Clear();
         ForgetOldScenes(runtime);
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);
         DrawWorld(runtime, settings);
         DrawInterface(runtime);
+        LeaveFrame(settings);
         Profile?.Mark(RenderProfile.Section.Interface);
     }
 

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Rendering;
@@ -18,6 +19,12 @@ public sealed class MeshRenderer : Renderer
     }
 
     public override Bounds LocalBounds => mesh?.Bounds ?? default;
+
+    // Waking is the moment a mesh is known to be needed, even if it is shown only later.
+    protected internal override void Awake()
+    {
+        if (mesh != null) EngineRuntime.Current.RenderRegistry.Prepare(mesh);
+    }
 
     private protected override void Register(RenderRegistry registry, bool add) => registry.Track(this, add);
 }

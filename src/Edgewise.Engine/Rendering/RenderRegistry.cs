@@ -23,7 +23,16 @@ public sealed class RenderRegistry : EngineSystem
     private Animator[] _animatorScratch = Array.Empty<Animator>();
     private ParticleEffect[] _effectScratch = Array.Empty<ParticleEffect>();
 
+    // Meshes of renderers that woke, shown yet or not, waiting for the desktop to upload them.
+    private readonly List<Mesh> _meshesToPrepare = new();
+
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+
+    /// <summary>
+    /// Meshes of mesh renderers that woke, whether shown yet or not (the pieces of a cut wake with the level
+    /// and show later). The desktop uploads them ahead of their first draw and clears the list.
+    /// </summary>
+    public List<Mesh> MeshesToPrepare => _meshesToPrepare;
     public IReadOnlyList<SkinnedMeshRenderer> SkinnedMeshRenderers => _skinnedMeshRenderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
@@ -68,6 +77,11 @@ public sealed class RenderRegistry : EngineSystem
     }
 
     internal void Track(MeshRenderer r, bool add) => Track(_meshRenderers, r, add);
+
+    internal void Prepare(Mesh mesh)
+    {
+        if (!_meshesToPrepare.Contains(mesh)) _meshesToPrepare.Add(mesh);
+    }
     internal void Track(SkinnedMeshRenderer r, bool add) => Track(_skinnedMeshRenderers, r, add);
     internal void Track(Camera c, bool add) => Track(_cameras, c, add);
     internal void Track(TrailRenderer t, bool add) => Track(_trails, t, add);

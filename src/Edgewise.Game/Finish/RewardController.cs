@@ -112,6 +112,7 @@ public sealed partial class RewardController : Component
     /// <summary>Shows a win with the reward for the level just played (the tutorial's own on a tutorial screen).</summary>
     public void ShowWin()
     {
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Win);
         if (SceneObject.CompareTag(TutorialTag))
         {
             ShowWinTutorial();

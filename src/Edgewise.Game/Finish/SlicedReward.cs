@@ -12,6 +12,9 @@ public sealed class SlicedReward : Component
     public FinishReward finishReward = null!;
     public TextLabel3D? textMesh;
 
+    /// <summary>Pitch of this block's coin tick: the richer blocks further along the zone ring higher.</summary>
+    public float coinPitch = 1f;
+
     // The label's text for the amount last written, so a cut inside the physics step builds no new string
     // when the amount is the one the label already shows.
     private int _labelAmount = int.MinValue;
@@ -28,6 +31,7 @@ public sealed class SlicedReward : Component
     {
         int n = Amount;
         WriteLabel(n);
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Coin, coinPitch);
         var level = LevelController.instance ?? throw new InvalidOperationException($"SlicedReward on \"{Transform.Path}\": the level has no LevelController to pay into");
         level.AddCurrency(n);
     }

@@ -132,6 +132,7 @@ public sealed partial class Inventory
             mergeEffect.SetAnimation(0, animationName, false);
         }
         CheckPurchase();
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Merge);
         OnMergeEnd.Invoke();
     }
 }

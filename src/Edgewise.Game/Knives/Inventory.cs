@@ -135,6 +135,7 @@ public sealed partial class Inventory : Component, IContentLoaded
 
         var icon = SpawnDragable(cell, currentBuyTier);
         icon.Fly(buyPosition.Transform.Position, cell, buyFlyTime);
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Buy);
         Vibration.Vibrate();
         CheckPurchase();
     }

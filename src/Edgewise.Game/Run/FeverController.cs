@@ -80,6 +80,7 @@ public sealed class FeverController : Component
             isFever = true;
             fevers++;
             fireSpine?.SetActive(true);
+            Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Fever);
             OnFeverStart.Invoke();
         }
 

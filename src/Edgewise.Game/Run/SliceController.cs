@@ -103,6 +103,7 @@ public sealed partial class SliceController : Component
                 currentCuttedObjects.Remove(o);
                 OnEndSlice(o);
                 objectsCut++;
+                Runtime.FindSystem<Platform.SoundService>()?.Play(o.cutSound);
                 o.OnEndSlice.Invoke();
                 continue;
             }

@@ -39,7 +39,23 @@ public sealed class SlicedObject : Component, IContentLoaded
     public float slicingProgress { get; private set; }
 
     public SliceVisualiser sliceVisualiser { get; private set; } = null!;
+
+    /// <summary>
+    /// The sound of this object's cut ending, named after its material's cutting effect
+    /// ("templates/effects/juice.template.json" sounds "cut-juice"); empty for objects whose effect is not a material's.
+    /// </summary>
+    public string cutSound { get; private set; } = "";
 #pragma warning restore IDE1006
+
+    private const string EffectFolder = "templates/effects/";
+    private const string TemplateSuffix = ".template.json";
+
+    /// <summary>The cut sound for a cutting effect's template path; empty when the effect is not a material's.</summary>
+    public static string CutSoundOf(string? effectPath)
+    {
+        if (effectPath == null || !effectPath.StartsWith(EffectFolder, StringComparison.Ordinal) || !effectPath.EndsWith(TemplateSuffix, StringComparison.Ordinal)) return "";
+        return "cut-" + effectPath[EffectFolder.Length..^TemplateSuffix.Length];
+    }
 
     /// <summary>The length of the cut, independent of where the object stands.</summary>
     public float GetCutLength() => sliceEndOffset - sliceStartOffset;
@@ -56,6 +72,7 @@ public sealed class SlicedObject : Component, IContentLoaded
     {
         splineObject = GetComponent<SplineObject>() ?? throw new InvalidOperationException($"SlicedObject on \"{Transform.Path}\" needs a SplineObject on its object");
         sliceVisualiser = GetComponent<SliceVisualiser>() ?? throw new InvalidOperationException($"SlicedObject on \"{Transform.Path}\" needs a SliceVisualiser on its object");
+        cutSound = CutSoundOf(sliceVisualiser.particles?.Path);
     }
 
     protected override void Start()

@@ -193,6 +193,7 @@ public sealed class Slicer : Component, IKnifeHolder
         isDead = true;
         EndFire();
         currentKnife.BreakKnife();
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.KnifeBreak);
         StartRoutine(AfterDelay(OnDead.Invoke));
     }
 

@@ -78,6 +78,7 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!isEnabled) return;
+        Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.Button);
         _pointerClick.Invoke();
     }
 

@@ -177,7 +177,7 @@ public sealed class AnalyticsJsonLineTests
         {
             new("level_id", "12"), new("result", "manual_restart"), new("time", 41), new("fps_avg", 59.5f), new("line", "a\nb \"q\""),
         };
-        var line = Platform.AnalyticsJsonLine.Format("level_end", parameters, new DateTime(2026, 12, 23, 10, 15, 0, DateTimeKind.Utc));
+        var line = Edgewise.Game.Platform.AnalyticsJsonLine.Format("level_end", parameters, new DateTime(2026, 12, 23, 10, 15, 0, DateTimeKind.Utc));
 
         Assert.DoesNotContain('\n', line);
         using var doc = System.Text.Json.JsonDocument.Parse(line);

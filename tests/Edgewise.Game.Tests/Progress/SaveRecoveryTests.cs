@@ -171,17 +171,20 @@ public sealed class SaveRecoveryTests : ProgressTestBase
 
         data.currency = 6;
         SaveLoadManager.SaveGeneralData(data);
+        data.currency = 8;
+        SaveLoadManager.SaveGeneralData(data);
 
         Assert.Equal(5, ReadStrict(SavePath).currency);
-        Assert.Equal(6, SaveLoadManager.data.currency); // play goes on with the record in memory
-        var line = Assert.Single(Host.LogLines);
+        Assert.Equal(8, SaveLoadManager.data.currency); // play goes on with the record in memory
+        var line = Assert.Single(Host.LogLines); // failures in a row are said once
         Assert.StartsWith("Saved progress: could not write", line);
-        Assert.EndsWith("the previous file is kept", line);
+        Assert.EndsWith("the previous file is kept, and the game tries again at the next store", line);
 
         Directory.Delete(SavePath + ".tmp");
         data.currency = 7;
         SaveLoadManager.SaveGeneralData(data);
         Assert.Equal(7, ReadStrict(SavePath).currency);
+        Assert.Equal("Saved progress: stored again after 2 failed stores", Host.LogLines[^1]);
     }
 
     [Fact]

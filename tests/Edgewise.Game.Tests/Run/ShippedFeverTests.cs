@@ -40,8 +40,15 @@ public sealed class ShippedFeverTests : IDisposable
         var gates = _host.FindComponents<BreakableTrap>();
         Assert.NotEmpty(gates);
 
+        var praise = _host.FindComponents<FlyingText>();
+        bool praised = false;
         slicer.StartMove();
-        Assert.True(_host.StepUntil(() => fever.isFever || slicer.isDead, 3000), "the run goes on until fever or a crash");
+        Assert.True(_host.StepUntil(() =>
+        {
+            foreach (var p in praise) praised |= p.SceneObject.ActiveInHierarchy;
+            return fever.isFever || slicer.isDead;
+        }, 3000), "the run goes on until fever or a crash");
+        Assert.True(praised, "slicing without a break earned praise on the way");
         Assert.False(slicer.isDead, $"the knife broke at {slicer.mover.distancePosition} before any fever");
         Assert.All(gates, g => Assert.True(g.GetComponent<Collider>()!.Enabled, "fever comes before the gate"));
 

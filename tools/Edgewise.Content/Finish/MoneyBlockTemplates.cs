@@ -79,6 +79,8 @@ internal static class MoneyBlockTemplates
                     ["type"] = "SlicedReward",
                     ["finishReward"] = Asset("settings/finish-reward.json"),
                     ["textMesh"] = Ref("Label", "TextLabel3D"),
+                    // Each richer block along the zone ticks a step higher (a whole tone per template).
+                    ["coinPitch"] = MathF.Round(MathF.Pow(2f, t * 2f / 12f), 4),
                 },
             },
             ["children"] = new JsonArray
