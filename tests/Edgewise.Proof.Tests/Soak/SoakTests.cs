@@ -58,6 +58,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                                  $"bought {bought}, merged {merged}, upgraded {upgraded}; {stores.Stores} stores; now at level {SaveLoadManager.data.currentLevel}");
         }
 
+        Assert.True(warnings.NoPlatformServices <= 1, $"the platform services' start-up line came {warnings.NoPlatformServices} times; it belongs to the start only");
         Assert.True(won > Levels / 4 && lost > Levels / 10 && restarted > Levels / 10, $"won {won}, lost {lost}, restarted {restarted}");
         Assert.True(bought > 0 && merged > 0 && upgraded > 0, $"bought {bought}, merged {merged}, upgraded {upgraded}");
         int judged = 0;
