@@ -1,28 +1,91 @@
+using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
+using Edgewise.Game.Finish;
+using Edgewise.Game.Progress;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Tutorial;
 
-/// <summary>The one-time hints; the knife hides a shown hint at once when its run ends on the way to the win screen.</summary>
+/// <summary>
+/// The two one-time hints, each shown at most once per saved game: opening the shop again during the tutorial,
+/// and the first crossing of the finish line. The knife hides a shown hint at once when its run ends on the way
+/// to the win screen.
+/// </summary>
 public sealed class TutorialAdditionalMessage : Component
 {
     public static TutorialAdditionalMessage? instance;
 
+    public string secondOpenMergeMessage = "";
+    public string firstCrossFinishLineMessage = "";
     public MessageShower messageShower = null!;
+
+    /// <summary>Seconds of game time a hint stays before it is hidden.</summary>
+    public float messageDelay = 2f;
 
     /// <summary>A hint is showing; cleared by an instant hide.</summary>
     public bool isShowMessage;
+
+    private Action? _onCrossFinishLine;
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 
+    protected override void Start()
+    {
+        // The level's finish line says when it is first crossed; a scene without one has no such hint.
+        if (FinishChecker.instance is { } finish)
+        {
+            _onCrossFinishLine = TryShowFirstCrossFinishLineMessage;
+            finish.onCrossFinishLine.AddListener(_onCrossFinishLine);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onCrossFinishLine != null) FinishChecker.instance?.onCrossFinishLine.RemoveListener(_onCrossFinishLine);
+        if (instance == this) instance = null;
+    }
+
+    public void TryShowSecondOpenMergeMessage()
+    {
+        var record = SaveLoadManager.data;
+        if (record.secondOpenMerge) return;
+        // Saved before anything shows, so a hint is never offered twice, even if it was never seen.
+        record.secondOpenMerge = true;
+        SaveLoadManager.SaveGeneralData(record);
+        Show(secondOpenMergeMessage);
+    }
+
+    public void TryShowFirstCrossFinishLineMessage()
+    {
+        var record = SaveLoadManager.data;
+        if (record.firstCrossFinishLine) return;
+        record.firstCrossFinishLine = true;
+        SaveLoadManager.SaveGeneralData(record);
+        Show(firstCrossFinishLineMessage);
+    }
+
     public void InstantlyHideMessage()
     {
         if (!isShowMessage) return;
         isShowMessage = false;
+        messageShower.HideMessage();
+    }
+
+    private void Show(string message)
+    {
+        messageShower.ShowMessage(message);
+        isShowMessage = true;
+        StartRoutine(HideLater());
+    }
+
+    private IEnumerator<Wait?> HideLater()
+    {
+        yield return Wait.Seconds(messageDelay);
+        // The flag stays: only an instant hide clears it.
         messageShower.HideMessage();
     }
 }
