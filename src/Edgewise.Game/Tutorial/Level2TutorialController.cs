@@ -33,6 +33,12 @@ public sealed class Level2TutorialController : Component, IContentLoaded
     public string[] messages = [];
     public int numberOfPurchasedKnives;
 
+    /// <summary>
+    /// The level number the tour teaches. Levels past the last scene reuse the level scenes, this one included;
+    /// on any other level the tour keeps out of the way and the record is left alone.
+    /// </summary>
+    public int tutorialLevel = 2;
+
     /// <summary>The buy and upgrade buttons: the tour hears their presses after the shop has handled them.</summary>
     public CustomButton buyButton = null!;
     public CustomButton upgradeButton = null!;
@@ -44,20 +50,23 @@ public sealed class Level2TutorialController : Component, IContentLoaded
 
     void IContentLoaded.OnContentLoaded()
     {
+        // What the tour's own template holds; the level's controls are set by the scene and checked when it wakes.
         if (messages == null || messages.Length < 5) throw new ContentProblem("messages needs five entries, one per step of the tutorial");
         if (finishReward == null) throw new ContentProblem("finishReward is not set: the tutorial starts with its tutorialReward in coins");
-        if (slidablePanel == null || slidablePanel.openButton.GetComponent<CustomButton>() == null)
-            throw new ContentProblem("slidablePanel is not set: the tutorial follows the shop's open button");
-        if (buyButton == null) throw new ContentProblem("buyButton is not set");
-        if (upgradeButton == null) throw new ContentProblem("upgradeButton is not set");
-        if (inventory == null) throw new ContentProblem("inventory is not set");
         if (mergeSpineController == null) throw new ContentProblem("mergeSpineController is not set");
-        if (messageShower == null) throw new ContentProblem("messageShower is not set");
-        if (additionalMessage == null) throw new ContentProblem("additionalMessage is not set");
     }
 
     protected override void Awake()
     {
+        RequireSceneParts();
+        if (SaveLoadManager.data.currentLevel != tutorialLevel)
+        {
+            // A later level on this scene: no tour, and the level's own controls are there from the start.
+            inputButton.SetActive(true);
+            holdText.SetActive(true);
+            SceneObject.SetActive(false);
+            return;
+        }
         Reset();
         // Listeners added now come after the shop's own, which the scene bound at load: the buy handler asks
         // the inventory for the knives the same press has just bought.
@@ -72,6 +81,15 @@ public sealed class Level2TutorialController : Component, IContentLoaded
     }
 
     protected override void Start() => messageShower.ShowMessage(messages[0]);
+
+    private void RequireSceneParts()
+    {
+        string? missing =
+            slidablePanel == null ? "slidablePanel" : buyButton == null ? "buyButton" : upgradeButton == null ? "upgradeButton" :
+            inventory == null ? "inventory" : messageShower == null ? "messageShower" : additionalMessage == null ? "additionalMessage" :
+            inputButton == null ? "inputButton" : holdText == null ? "holdText" : null;
+        if (missing != null) throw new InvalidOperationException($"the tutorial on \"{SceneObject}\" has no {missing}; the level scene sets it");
+    }
 
     /// <summary>Coins to the tutorial's reward, sharpness 1, no knives; the rest of the record is kept.</summary>
     private void Reset()
