@@ -3,6 +3,7 @@ using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Finish;
 using Edgewise.Game.Progress;
+using Edgewise.Game.Run;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Tutorial;
@@ -27,15 +28,21 @@ public sealed class TutorialAdditionalMessage : Component
     public bool isShowMessage;
 
     private Action? _onCrossFinishLine;
+    private Action? _hideAtOnce;
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 
+    // The hints sit above the run: they listen for the knife coming to rest and for the finish line, rather than
+    // those calling them.
     protected override void Start()
     {
-        // The level's finish line says when it is first crossed; a scene without one has no such hint.
+        var slicing = SliceController.instance ?? throw LevelSingletons.Missing(this, nameof(SliceController));
+        _hideAtOnce = InstantlyHideMessage;
+        slicing.GetSlicer().OnFalseDead.AddListener(_hideAtOnce);
+        // A scene without a finish line has no first crossing to hint at.
         if (FinishChecker.instance is { } finish)
         {
             _onCrossFinishLine = TryShowFirstCrossFinishLineMessage;
