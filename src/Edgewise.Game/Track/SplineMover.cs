@@ -81,5 +81,8 @@ public sealed class SplineMover : Component
     // The current length of the level's track, finish extension included.
     private static float TrackLength => SplineHandler.instance!.fullSplineLength;
 
-    private Vector3 Lift => new(0f, generatedMesh != null ? generatedMesh.Bounds.max.Y : 0f, 0f);
+    // The deck's height above the spline: the top of the tile the track is made of. The whole track's bounds give
+    // the same on a flat track, but on one that climbs they hold the highest hill, and would float the knife that
+    // far above every lower stretch (and over the traps standing on it).
+    private Vector3 Lift => new(0f, generatedMesh == null ? 0f : generatedMesh.tile is { } tile ? tile.Bounds.max.Y : generatedMesh.Bounds.max.Y, 0f);
 }
