@@ -49,6 +49,8 @@ internal static partial class RenderBench
         bool finish = Array.IndexOf(args, "--profile-finish") >= 0;
         _profile = finish || Array.IndexOf(args, "--profile") >= 0 ? new RenderProfile { Finish = finish } : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Anti-aliased as the game's window is, so the figures are the player's.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Edgewise render bench");
         Raylib.SetTargetFPS(0);
         try

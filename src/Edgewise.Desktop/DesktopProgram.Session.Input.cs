@@ -75,7 +75,8 @@ public static partial class DesktopProgram
                     if (down) MenuKey(key);
                     return;
                 }
-                if (key == KeyboardKey.Escape)
+                // Escape answers the consent screen while it asks; elsewhere it pauses.
+                if (key == KeyboardKey.Escape && !ConsentAsking())
                 {
                     if (down) OpenMenu(fromFocusLoss: false);
                     return;
@@ -228,6 +229,14 @@ public static partial class DesktopProgram
             record.vibration = on;
             Edgewise.Game.Progress.SaveLoadManager.SaveGeneralData(record);
             _runtime.GetSystem<Edgewise.Game.Platform.HapticsService>().SetActive(on);
+        }
+
+        private bool ConsentAsking()
+        {
+            var scenes = _runtime.Scenes;
+            var screen = scenes.PersistentScene.FindComponent<Edgewise.Game.Sdk.GDPR_screen_handler>()
+                         ?? scenes.ActiveScene.FindComponent<Edgewise.Game.Sdk.GDPR_screen_handler>();
+            return screen != null && screen.IsActiveAndEnabled && screen.m_currentConsent == Edgewise.Game.Sdk.ConsentValue.none;
         }
 
         private bool OnHoldControl(Vector2 at)

@@ -91,8 +91,9 @@ public static partial class DesktopProgram
         }.WithGame());
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
-        // Level results go to analytics.jsonl in the data folder, one event a line.
-        runtime.GetSystem<Edgewise.Game.Platform.AnalyticsService>().Sink = new Platform.JsonlAnalyticsSink(dataDir);
+        // The publisher's services; level results go to analytics.jsonl in the data folder, one event a line,
+        // once the SDK's start-up has enabled analytics.
+        Platform.DesktopSdk.Install(runtime, dataDir, Environment.GetEnvironmentVariable);
         try
         {
             _ = runtime.Content.Build.Count;

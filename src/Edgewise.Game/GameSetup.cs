@@ -12,6 +12,6 @@ public static class GameSetup
     public static EngineOptions WithGame(this EngineOptions options) => options with
     {
         ContentAssemblies = [.. options.ContentAssemblies, typeof(GameSetup).Assembly],
-        Systems = [.. options.Systems, () => new HapticsService(), () => new SoundService(), () => new AnalyticsService()],
+        Systems = [.. options.Systems, () => new HapticsService(), () => new SoundService(), () => new AnalyticsService(), () => new SdkServices()],
     };
 }

@@ -23,7 +23,14 @@ public sealed class AutoplayTests
     {
         DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("autoplay");
-        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", "2400", "--fixed-dt", "0.0166667", "--report" }, timeoutMs: 240_000);
+        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", "2400", "--fixed-dt", "0.0166667", "--report" },
+            // A player outside the consent countries: analytics start at once, with no question to answer first.
+            psi =>
+            {
+                psi.Environment["LANG"] = "en_US.UTF-8";
+                psi.Environment.Remove("LC_ALL");
+            },
+            timeoutMs: 240_000);
         _out.WriteLine(run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
 

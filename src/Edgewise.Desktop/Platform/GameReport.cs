@@ -3,6 +3,7 @@ using Edgewise.Game.Finish;
 using Edgewise.Game.Knives;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
+using Edgewise.Game.Sdk;
 
 namespace Edgewise.Desktop.Platform;
 
@@ -43,6 +44,13 @@ public static class GameReport
             report["claimed"] = result.isClamed;
         }
         if (FinishChecker.instance is { } finish) report["finishCrossed"] = finish.isCrossFinishLine;
+        // The SDK's start-up: whether it finished, whether the consent screen is up, and the stored answer.
+        if (TavrelLauncher.Instance is { } sdk)
+        {
+            report["sdkComplete"] = sdk.InitSequenceComplete;
+            report["consentAsked"] = sdk.IsAskingForConsent;
+            report["consent"] = ExternalData.AnonUserData?.m_consentSatus.ToString();
+        }
         // The sounds the game asked for (played or not: a machine without speakers asks all the same).
         if (EngineRuntime.HasCurrent && EngineRuntime.Current.FindSystem<Edgewise.Game.Platform.SoundService>() is { } sounds)
         {

@@ -102,6 +102,7 @@ public sealed unsafe partial class SceneRenderer
         _skinnedSingles.Clear();
         if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Skinned);
+        DrawShadows(runtime);
 
         if (_blended.Count > 0)
         {

@@ -88,6 +88,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeWorld();
+        DisposeShadows();
         DisposeInterface();
         Raylib.UnloadShader(Radial);
         Lit.Dispose();

@@ -4,7 +4,6 @@ using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Tweens;
-using Edgewise.Game.Run;
 using Edgewise.Game.Track;
 
 namespace Edgewise.Game.Finish;
@@ -18,7 +17,8 @@ public sealed class FinishChecker : Component
 {
     public static FinishChecker? instance;
 
-    public Slicer slicer = null!;
+    /// <summary>The knife runner whose distance the finish watches.</summary>
+    public IFinishRunner slicer = null!;
 
     /// <summary>The hold control, hidden at the end of the track.</summary>
     public SceneObject? touchButton;
@@ -52,6 +52,7 @@ public sealed class FinishChecker : Component
     public bool isCrossFinishLine;
 
     private Action<float>? _finishCheck;
+    private SplineHandler _track = null!;
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
@@ -65,8 +66,9 @@ public sealed class FinishChecker : Component
 
     protected override void Start()
     {
+        _track = SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
         _finishCheck = FinishCheck;
-        slicer.mover.OnPositionChange.AddListener(_finishCheck);
+        slicer.Mover.OnPositionChange.AddListener(_finishCheck);
     }
 
     /// <summary>Hands the end-of-track staging over to the result screen. Bound in content.</summary>
@@ -78,7 +80,7 @@ public sealed class FinishChecker : Component
     private void FinishCheck(float value)
     {
         if (!isCrossFinishLine && value >= FinishMoneyController.finishLinePosition) FinishLine();
-        if (isCrossFinishLine && value >= SplineHandler.instance!.fullSplineLength) TrackFinish();
+        if (isCrossFinishLine && value >= _track.fullSplineLength) TrackFinish();
         float end = FinishMoneyController.finishMoneyEndPosition;
         if (value >= end && previousValue <= end) onEndMoneySlice.Invoke();
         previousValue = value;
@@ -98,10 +100,10 @@ public sealed class FinishChecker : Component
     private void TrackFinish()
     {
         touchButton?.SetActive(false);
-        if (!slicer.isMove) slicer.StartMove();
+        if (!slicer.IsMoving) slicer.StartMove();
         StartRoutine(FireworkShot(fireworkStartDelay, endFireworks));
         slicer.GetCurrentKnife().PlayFinishAnimation();
-        if (_finishCheck != null) slicer.mover.OnPositionChange.RemoveListener(_finishCheck);
+        if (_finishCheck != null) slicer.Mover.OnPositionChange.RemoveListener(_finishCheck);
         cameraMoveScript.Enabled = false;
         var rig = cameraMoveScript.Transform;
         var goal = finishCameraPosition.Transform;

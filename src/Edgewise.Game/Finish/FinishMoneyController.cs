@@ -1,6 +1,7 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
+using Edgewise.Engine.Splines;
 using Edgewise.Game.Track;
 
 namespace Edgewise.Game.Finish;
@@ -63,26 +64,26 @@ public sealed class FinishMoneyController : Component, IContentLoaded
     /// <summary>Lays out the zone, lengthens the track and creates the blocks. Bound in content, once per level.</summary>
     public void FinishTrackGenerator()
     {
-        VariableCalculate();
-        var spline = SplineHandler.instance!.spline;
+        var track = SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
+        VariableCalculate(track);
+        var spline = track.spline;
         var last = spline.LastNode;
         var dir = last.Heading;
         var end = last.position + dir * finishBlockLength;
         spline.AddNode(end, end + dir);
-        FinishMoneyGenerator();
+        FinishMoneyGenerator(spline);
     }
 
-    private void VariableCalculate()
+    private void VariableCalculate(SplineHandler track)
     {
-        finishLinePosition = SplineHandler.instance!.splineLength;
+        finishLinePosition = track.splineLength;
         finishMoneyStartPosition = finishLinePosition + startMoneyOffset;
         finishMoneyEndPosition = finishMoneyStartPosition + distanceBetweenMoney * finishMoneyNumber;
         finishMoneyLength = distanceBetweenMoney * (finishMoneyNumber - 1);
     }
 
-    private void FinishMoneyGenerator()
+    private void FinishMoneyGenerator(Spline spline)
     {
-        var spline = SplineHandler.instance!.spline;
         for (int i = 0; i < finishMoneyNumber; i++)
         {
             var block = moneyBlocks[i / BlocksPerTemplate].Instantiate(Transform);

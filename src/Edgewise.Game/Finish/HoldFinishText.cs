@@ -1,5 +1,4 @@
 using Edgewise.Engine.Scenes;
-using Edgewise.Game.Run;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Finish;
@@ -19,12 +18,11 @@ public sealed class HoldFinishText : Component
 
     protected override void Start()
     {
-        var finish = FinishChecker.instance ?? throw new InvalidOperationException($"HoldFinishText on \"{Transform.Path}\": the level has no FinishChecker");
-        var slicing = SliceController.instance ?? throw new InvalidOperationException($"HoldFinishText on \"{Transform.Path}\": the level has no SliceController");
+        var finish = FinishChecker.instance ?? throw LevelSingletons.Missing(this, nameof(FinishChecker));
         Action show = movePanal.Show;
         Action hide = movePanal.Hide;
         finish.onCrossFinishLine.AddListener(show);
-        slicing.GetSlicer().OnFalseDead.AddListener(hide);
+        finish.slicer.RestedInZone.AddListener(hide);
         finish.onEndMoneySlice.AddListener(hide);
     }
 }

@@ -49,6 +49,12 @@ public sealed class KnifePrefabHelper : Component
     public int knifeIndex;
 
     private readonly List<Rigidbody> _pieces = new();
+    private VibrationController _vibration = null!;
+
+    protected override void Start()
+    {
+        _vibration = VibrationController.instance ?? throw LevelSingletons.Missing(this, nameof(VibrationController));
+    }
 
     protected override void Update()
     {
@@ -108,6 +114,6 @@ public sealed class KnifePrefabHelper : Component
         trail.SceneObject.SetActive(true);
         yield return Wait.Seconds(fallTime);
         trail.Transform.Translate(new Vector3(0f, 0f, afterFallTrailOffset));
-        VibrationController.instance!.CooldownedVibration();
+        _vibration.CooldownedVibration();
     }
 }

@@ -2,7 +2,6 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Game.Progress;
-using Edgewise.Game.Run;
 using Edgewise.Game.Settings;
 using Edgewise.Game.Track;
 
@@ -28,7 +27,7 @@ public sealed class ObstacleSetHandler : Component, IContentLoaded
     public Dictionary<ObstacleType, Obstacle?> usedType = new();
 
     // One made object per slot (null for an empty slot), kept between making and placing.
-    private SlicedObject?[] _made = Array.Empty<SlicedObject?>();
+    private ISliceable?[] _made = Array.Empty<ISliceable?>();
 
     public void OnContentLoaded()
     {
@@ -68,16 +67,16 @@ public sealed class ObstacleSetHandler : Component, IContentLoaded
     {
         int n = list.Length;
         var parent = Transform.Parent;
-        _made = new SlicedObject?[n];
+        _made = new ISliceable?[n];
         float total = distanceBetweenObstacles * (n - 1);
         for (int i = 0; i < n; i++)
         {
             if (usedType[list[i]] is not { } obstacle) continue;
             var copy = obstacle.pref.Instantiate(parent);
-            var sliced = copy.GetComponent<SlicedObject>()
+            var sliced = copy.GetComponent<ISliceable>()
                 ?? throw new InvalidOperationException($"obstacle template \"{obstacle.pref.Path}\" has no SlicedObject");
-            sliced.toughness = obstacle.toughnes;
-            sliced.splineObject.spline = splineObject.spline;
+            sliced.Toughness = obstacle.toughnes;
+            sliced.Place.spline = splineObject.spline;
             _made[i] = sliced;
             total += sliced.GetCutLength();
         }
@@ -88,9 +87,9 @@ public sealed class ObstacleSetHandler : Component, IContentLoaded
         {
             if (_made[i] is not { } sliced) continue;
             float length = sliced.GetCutLength();
-            sliced.splineObject.SetPositionByDistance(cursor + centre - total / 2f + length / 2f);
+            sliced.Place.SetPositionByDistance(cursor + centre - total / 2f + length / 2f);
             cursor += distanceBetweenObstacles + length;
         }
-        _made = Array.Empty<SlicedObject?>();
+        _made = Array.Empty<ISliceable?>();
     }
 }

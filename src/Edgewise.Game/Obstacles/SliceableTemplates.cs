@@ -1,6 +1,5 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Services;
-using Edgewise.Game.Run;
 using Edgewise.Game.Settings;
 
 namespace Edgewise.Game.Obstacles;
@@ -26,7 +25,7 @@ public static class SliceableTemplates
             var template = settings.obstacles[i].pref;
             // Building the tree runs the sliceable object's own checks, which name the template's file.
             var root = template.BuildDetached();
-            if (root.GetComponent<SlicedObject>() == null)
+            if (root.GetComponent<ISliceable>() == null)
                 throw new ContentProblem($"obstacles[{i}].pref \"{template.Path}\" has no SlicedObject on its root");
         }
         Checked.Add(settings);

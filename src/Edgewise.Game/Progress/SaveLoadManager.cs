@@ -15,8 +15,8 @@ namespace Edgewise.Game.Progress;
 /// </summary>
 public static class SaveLoadManager
 {
-    internal const string TempSuffix = ".tmp";
-    internal const string BackupSuffix = ".bak";
+    internal const string TempSuffix = AtomicFile.TempSuffix;
+    internal const string BackupSuffix = AtomicFile.BackupSuffix;
     internal const string BadSuffix = ".bad-";
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -84,30 +84,18 @@ public static class SaveLoadManager
     private static void SaveData<T>(SaveLoadInfo<T> info) where T : struct, IInitializable<T>
     {
         var path = info.saveDataPath;
-        var temp = path + TempSuffix;
         try
         {
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(info.data, TypeInfo<T>());
-            // Whatever lies under the temporary name (a leftover, or a link planted to point elsewhere) goes
-            // first, and CreateNew then makes a fresh regular file or fails: the write never leaves the folder.
-            File.Delete(temp);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-            else File.Move(temp, path);
+            AtomicFile.Write(path, bytes);
             info.hasSave = true;
-            FolderSync.Flush(Path.GetDirectoryName(path)!);
             if (_failedStores > 0)
                 Log.Info($"Saved progress: stored again after {_failedStores.ToString(CultureInfo.InvariantCulture)} failed {(_failedStores == 1 ? "store" : "stores")}");
             _failedStores = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (!Directory.Exists(temp)) File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            // AtomicFile has already removed its temporary file.
             if (_failedStores++ == 0)
                 Log.Error($"Saved progress: could not write \"{path}\" ({e.Message}); the previous file is kept, and the game tries again at the next store");
         }

@@ -40,6 +40,7 @@ public sealed class FeverController : Component
 
     private Action<SlicedObject>? _startSlice;
     private Action<SlicedObject>? _growth;
+    private SliceController _slicing = null!;
 
     [StaticReset]
     private static void ResetStatics()
@@ -53,7 +54,8 @@ public sealed class FeverController : Component
     protected override void Start()
     {
         if (playerSpeed == null) throw new InvalidOperationException($"FeverController on \"{Transform.Path}\" has no playerSpeed");
-        var slicing = SliceController.instance ?? throw new InvalidOperationException($"FeverController on \"{Transform.Path}\" needs the level's SliceController");
+        var slicing = SliceController.instance ?? throw LevelSingletons.Missing(this, nameof(SliceController));
+        _slicing = slicing;
         _startSlice = StartSlice;
         _growth = Growth;
         slicing.OnStartSliceObject.AddListener(_startSlice);
@@ -98,5 +100,5 @@ public sealed class FeverController : Component
         if (frontText != null) frontText.FillAmount = feverValue;
     }
 
-    private static float KnifeSpeed() => SliceController.instance!.GetSlicer().GetCurrentSpeed();
+    private float KnifeSpeed() => _slicing.GetSlicer().GetCurrentSpeed();
 }

@@ -1,6 +1,7 @@
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Scenes;
+using Edgewise.Game.Obstacles;
 using Edgewise.Game.Track;
 
 namespace Edgewise.Game.Run;
@@ -10,7 +11,7 @@ namespace Edgewise.Game.Run;
 /// the cut progresses from 0 to 1 and its toughness holds the knife back. Its place comes from the
 /// <see cref="SplineObject"/> beside it; what the player sees comes from the <see cref="SliceVisualiser"/>.
 /// </summary>
-public sealed class SlicedObject : Component, IContentLoaded
+public sealed class SlicedObject : Component, IContentLoaded, ISliceable
 {
     /// <summary>Where the cut begins, relative to the object's own track distance (usually negative).</summary>
     public float sliceStartOffset;
@@ -59,6 +60,14 @@ public sealed class SlicedObject : Component, IContentLoaded
 
     /// <summary>The length of the cut, independent of where the object stands.</summary>
     public float GetCutLength() => sliceEndOffset - sliceStartOffset;
+
+    float ISliceable.Toughness
+    {
+        get => toughness;
+        set => toughness = value;
+    }
+
+    SplineObject ISliceable.Place => splineObject;
 
     /// <summary>A sliceable object without its place, its visuals or its cutting effect is a broken template, caught as it loads.</summary>
     public void OnContentLoaded()

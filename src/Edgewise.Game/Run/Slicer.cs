@@ -11,7 +11,6 @@ using Edgewise.Game.Obstacles;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Settings;
 using Edgewise.Game.Track;
-using Edgewise.Game.Tutorial;
 
 namespace Edgewise.Game.Run;
 
@@ -20,7 +19,7 @@ namespace Edgewise.Game.Run;
 /// the track. Before the finish line the knife runs while held, slowed by what is tougher than it and fast
 /// in fever; after it the knife coasts through the money zone by itself until it is too slow to go on.
 /// </summary>
-public sealed class Slicer : Component, IKnifeHolder
+public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
 {
     public const string TrapTag = "Trap";
 
@@ -63,12 +62,17 @@ public sealed class Slicer : Component, IKnifeHolder
 
     // The level's singletons the knife calls, found when it starts.
     private FeverController _fever = null!;
-    private TutorialAdditionalMessage _tutorial = null!;
     private RewardController _reward = null!;
 
     public float GetCurrentSpeed() => currentSpeed;
 
     public KnifePrefabHelper GetCurrentKnife() => currentKnife;
+
+    SplineMover IFinishRunner.Mover => mover;
+
+    bool IFinishRunner.IsMoving => isMove;
+
+    GameEvent IFinishRunner.RestedInZone => OnFalseDead;
 
     protected override void Awake()
     {
@@ -80,9 +84,8 @@ public sealed class Slicer : Component, IKnifeHolder
     protected override void Start()
     {
         // A level that lacks one fails here, naming it, rather than deep in the run or the money zone.
-        _fever = FeverController.instance ?? throw NeedsInLevel(nameof(FeverController));
-        _tutorial = TutorialAdditionalMessage.instance ?? throw NeedsInLevel(nameof(TutorialAdditionalMessage));
-        _reward = RewardController.instance ?? throw NeedsInLevel(nameof(RewardController));
+        _fever = FeverController.instance ?? throw LevelSingletons.Missing(this, nameof(FeverController));
+        _reward = RewardController.instance ?? throw LevelSingletons.Missing(this, nameof(RewardController));
         // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
         SetKnife(SaveLoadManager.data.currentKnifeTier);
         _startFire = StartFire;
@@ -201,15 +204,11 @@ public sealed class Slicer : Component, IKnifeHolder
     {
         OnEndMove.Invoke();
         OnFalseDead.Invoke();
-        _tutorial.InstantlyHideMessage();
         isDead = true;
         EndFire();
         currentKnife.BreakKnife();
         StartRoutine(AfterDelay(_reward.ShowWin));
     }
-
-    private InvalidOperationException NeedsInLevel(string singleton) =>
-        new($"Slicer on \"{SceneObject.Transform.Path}\" needs a {singleton} in the level");
 
     private IEnumerator<Wait?> AfterDelay(Action then)
     {

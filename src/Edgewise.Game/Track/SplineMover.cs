@@ -31,6 +31,8 @@ public sealed class SplineMover : Component
     /// <summary>The body on the same object, found when the mover wakes; the physics carries it to each sample.</summary>
     public Rigidbody rigidbody = null!;
 
+    private SplineHandler? _track;
+
 #pragma warning disable IDE1006 // the track's spline keeps the name the rest of the game knows it by
     public Spline spline => targetSpline;
 #pragma warning restore IDE1006
@@ -43,6 +45,7 @@ public sealed class SplineMover : Component
 
     protected override void Start()
     {
+        _track = SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
         float d = Math.Clamp(distancePosition, 0f, TrackLength);
         var sample = targetSpline.Sample(d);
         Transform.Position = sample.Location + Lift;
@@ -74,12 +77,14 @@ public sealed class SplineMover : Component
     /// <summary>The share of the way to the finish line, 0..1; the money zone counts as all the way.</summary>
     public float GetProgress()
     {
-        var handler = SplineHandler.instance!;
-        return Math.Clamp(distancePosition / handler.splineLength, 0f, 1f);
+        return Math.Clamp(distancePosition / Track.splineLength, 0f, 1f);
     }
 
     // The current length of the level's track, finish extension included.
-    private static float TrackLength => SplineHandler.instance!.fullSplineLength;
+    private float TrackLength => Track.fullSplineLength;
+
+    // Found when the mover starts; a move asked for before that finds it then.
+    private SplineHandler Track => _track ??= SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
 
     // The deck's height above the spline: the top of the tile the track is made of. The whole track's bounds give
     // the same on a flat track, but on one that climbs they hold the highest hill, and would float the knife that

@@ -14,10 +14,12 @@ public sealed class SplineObject : Component
     /// <summary>Place as a fraction of <see cref="SplineHandler.splineLength"/>.</summary>
     public float position;
 
+    private SplineHandler? _track;
+
     public float GetPositionPercent() => position;
 
     /// <summary>The object's track distance in world units.</summary>
-    public float GetPositionDistance() => position * SplineHandler.instance!.splineLength;
+    public float GetPositionDistance() => position * Track.splineLength;
 
     /// <summary>Stands the object at <paramref name="distance"/> along the track; not clamped.</summary>
     public void SetPositionByDistance(float distance) => Place(distance);
@@ -28,10 +30,14 @@ public sealed class SplineObject : Component
     private void Place(float distance)
     {
         if (spline == null) throw new InvalidOperationException("SplineObject doesn't have Spline");
-        position = distance / SplineHandler.instance!.splineLength;
+        position = distance / Track.splineLength;
         var sample = spline.Sample(distance);
         // Placed things add the track object's world position to the spline's own locations.
         Transform.Position = sample.Location + spline.Transform.Position;
         Transform.Rotation = sample.Rotation;
     }
+
+    // Things on the track are placed while the level is made, before any of them starts, so the track is
+    // found at the first placing or reading.
+    private SplineHandler Track => _track ??= SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
 }

@@ -24,14 +24,17 @@ public sealed class SplinePlacer : Component
     /// <summary>Offset in the marker's own axes after it has turned: x right, y up, z forward.</summary>
     public Vector3 positionOffset;
 
+    private SplineHandler _track = null!;
+
     protected override void Start()
     {
-        SplineHandler.instance!.OnSplinePostInit.AddListener(SetPosition);
+        _track = SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
+        _track.OnSplinePostInit.AddListener(SetPosition);
     }
 
     private void SetPosition()
     {
-        var handler = SplineHandler.instance!;
+        var handler = _track;
         float full = handler.fullSplineLength;
         float distance = place switch
         {

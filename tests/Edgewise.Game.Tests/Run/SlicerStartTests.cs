@@ -1,6 +1,5 @@
 using Edgewise.Game.Finish;
 using Edgewise.Game.Run;
-using Edgewise.Game.Tutorial;
 using Xunit;
 
 namespace Edgewise.Game.Tests.Run;
@@ -13,7 +12,6 @@ public sealed class SlicerStartTests : RunTestBase
         switch (singleton)
         {
             case nameof(FeverController): FeverController.instance = null; break;
-            case nameof(TutorialAdditionalMessage): TutorialAdditionalMessage.instance = null; break;
             case nameof(RewardController): RewardController.instance = null; break;
             default: throw new ArgumentOutOfRangeException(nameof(singleton), singleton, null);
         }
@@ -21,7 +19,6 @@ public sealed class SlicerStartTests : RunTestBase
 
     [Theory]
     [InlineData(nameof(FeverController))]           // read on every physics step while held
-    [InlineData(nameof(TutorialAdditionalMessage))] // called only when the knife stops in the money zone
     [InlineData(nameof(RewardController))]          // called only after the win delay
     public void A_level_without_a_singleton_the_knife_calls_fails_when_the_knife_starts_and_names_it(string singleton)
     {
