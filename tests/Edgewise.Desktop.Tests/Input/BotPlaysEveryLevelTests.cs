@@ -50,6 +50,8 @@ public sealed class BotPlaysEveryLevelTests : IDisposable
         Assert.True(host.StepUntil(() => host.Scene.BuildIndex == level, 10), $"level {level} did not load");
         host.Step();
 
+        // What the loader logged before the level (the publisher's start-up, which has no services here) is not the level's.
+        int logFrom = host.LogLines.Count;
         var bot = new AutoplayBot();
         Func<SceneObject, System.Numerics.Vector2?> centre = o => ScreenPoints.ScreenCenterOf(o);
         var hold = host.ScreenCenterOf("Canvas/HoldControl");
@@ -81,7 +83,7 @@ public sealed class BotPlaysEveryLevelTests : IDisposable
             Assert.NotEqual("no trap", NearestTrap(host, slicer));
         }
         else Assert.True(FinishChecker.instance!.isCrossFinishLine, $"level {level}: a win without crossing the finish line");
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("exception", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(host.LogLines.Skip(logFrom), l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("exception", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]
