@@ -14,7 +14,7 @@ public static partial class DesktopProgram
     private sealed partial class Session
     {
         private const float ToastSeconds = 2.5f;
-        private readonly List<Button> _buttons = new();
+        private readonly List<SceneObject> _buttons = new();
         private SceneObject? _navFocus;
         private SceneObject? _hover;
         private bool _handCursor;
@@ -35,9 +35,9 @@ public static partial class DesktopProgram
                 {
                     var g = graphics[i];
                     if (g.IsDestroyed || !g.IsVisible) continue;
-                    var b = g.SceneObject.GetComponent<Button>();
-                    if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable || _buttons.Contains(b)) continue;
-                    _buttons.Add(b);
+                    var o = g.SceneObject;
+                    if (!Clickable(o) || _buttons.Contains(o)) continue;
+                    _buttons.Add(o);
                 }
             }
             // Insertion sort: no allocation, and the list is short.
@@ -54,10 +54,24 @@ public static partial class DesktopProgram
             }
         }
 
-        private static bool Before(Button a, Button b)
+        /// <summary>A control the pointer can press now: a plain button, one of the game's own buttons, or a knife cell.</summary>
+        private static bool Clickable(SceneObject? o)
         {
-            var ra = a.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
-            var rb = b.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return false;
+            var rect = o.GetComponent<RectTransform>();
+            if (rect == null || !rect.GroupInteractable) return false;
+            var button = o.GetComponent<Button>();
+            if (button != null && button.IsActiveAndEnabled) return button.IsInteractable;
+            var custom = o.GetComponent<Edgewise.Game.Ui.CustomButton>();
+            if (custom != null && custom.IsActiveAndEnabled) return custom.IsEnabled;
+            var cell = o.GetComponent<Edgewise.Game.Knives.Draggable>();
+            return cell != null && cell.IsActiveAndEnabled;
+        }
+
+        private static bool Before(SceneObject a, SceneObject b)
+        {
+            var ra = a.GetComponent<RectTransform>()!.ScreenRect;
+            var rb = b.GetComponent<RectTransform>()!.ScreenRect;
             // Interface y goes up: a higher top comes first.
             float ta = ra.y + ra.height, tb = rb.y + rb.height;
             if (MathF.Abs(ta - tb) > 1f) return ta > tb;
@@ -95,9 +109,9 @@ public static partial class DesktopProgram
             }
             int at = -1;
             for (int i = 0; i < _buttons.Count; i++)
-                if (ReferenceEquals(_buttons[i].SceneObject, _navFocus)) at = i;
+                if (ReferenceEquals(_buttons[i], _navFocus)) at = i;
             int next = at < 0 ? (by > 0 ? 0 : _buttons.Count - 1) : ((at + by) % _buttons.Count + _buttons.Count) % _buttons.Count;
-            _navFocus = _buttons[next].SceneObject;
+            _navFocus = _buttons[next];
         }
 
         // A click on the focused button, as a finger would make it.
@@ -111,12 +125,7 @@ public static partial class DesktopProgram
             return true;
         }
 
-        private bool NavFocusUsable()
-        {
-            if (_navFocus == null || _navFocus.IsDestroyed || !_navFocus.ActiveInHierarchy) return false;
-            var b = _navFocus.GetComponent<Button>();
-            return b != null && b.IsActiveAndEnabled && b.IsInteractable;
-        }
+        private bool NavFocusUsable() => Clickable(_navFocus);
 
         private void PollGamepad(Vector2 hold)
         {
@@ -164,8 +173,7 @@ public static partial class DesktopProgram
                 {
                     var hit = _runtime.InterfaceSystem.Raycast(_runtime.Display.FromWindow(mouse));
                     var clickable = InterfaceSystem.FindHandler<IPointerClickHandler>(hit?.SceneObject);
-                    var button = clickable?.GetComponent<Button>();
-                    if (button != null && button.IsInteractable) _hover = clickable;
+                    if (Clickable(clickable)) _hover = clickable;
                 }
                 hand = _hover != null;
             }
@@ -189,9 +197,9 @@ public static partial class DesktopProgram
                 if (hover)
                 {
                     bool pressed = _runtime.InterfaceSystem.IsPressed && ReferenceEquals(_runtime.InterfaceSystem.PointerData.PressedObject, _hover);
-                    _painter.DrawButtonState(PictureRect(_hover!), pressed, scale);
+                    _painter.DrawButtonState(PictureRect(_hover!), pressed, CornerRadius(_hover!, scale));
                 }
-                if (nav) _painter.DrawFocus(PictureRect(_navFocus!), scale);
+                if (nav) _painter.DrawFocus(PictureRect(_navFocus!), CornerRadius(_navFocus!, scale), scale);
             }
             else _painter.DrawMenu(Menu, Layout);
             if (toast)
@@ -201,6 +209,15 @@ public static partial class DesktopProgram
                 _toastLeft -= Raylib.GetFrameTime();
             }
             _renderer.LeavePicture();
+        }
+
+        // The element's picture corner radius in picture pixels (its canvas scale applied); a plain rectangle has a small one.
+        private static float CornerRadius(SceneObject o, float scale)
+        {
+            var image = o.GetComponent<Edgewise.Engine.Interface.Image>();
+            var canvas = o.GetComponent<RectTransform>()?.Canvas;
+            float radius = image != null && image.cornerRadius > 0f ? image.cornerRadius : 12f;
+            return radius * (canvas?.Scale ?? scale);
         }
 
         // An element's rectangle in picture pixels (origin top left), as x, y, width, height.

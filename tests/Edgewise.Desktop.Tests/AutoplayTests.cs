@@ -19,7 +19,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void Autoplay_wins_the_first_level_claims_it_and_plays_on_into_the_second_with_the_coins_kept()
+    public void Autoplay_wins_the_first_level_claims_it_and_reaches_the_second_where_the_shop_tutorial_waits_for_the_player()
     {
         DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("autoplay");
@@ -38,13 +38,15 @@ public sealed class AutoplayTests
         var root = report.RootElement;
         Assert.Equal(2, root.GetProperty("level").GetInt32());
         Assert.Equal(2, root.GetProperty("buildIndex").GetInt32());
-        int coins = root.GetProperty("coins").GetInt32();
-        Assert.True(coins >= 100, $"{coins} coins after a won level 1 (its reward alone is 100)");
+        // Level 2 is the shop's tutorial: the record starts over at its coins, the shop is open, and the hold
+        // control stays away until the player has bought, merged and upgraded, which the bot does not do.
+        Assert.Equal(300, root.GetProperty("coins").GetInt32());
+        Assert.True(root.GetProperty("shopOpen").GetBoolean(), "the tutorial's shop is open");
         Assert.True(root.GetProperty("fevers").GetInt32() >= 1, "the bot's run through level 1 reaches fever");
 
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         Assert.Contains(events, e => e.Contains("\"level_end\"", StringComparison.Ordinal) && e.Contains("\"win\"", StringComparison.Ordinal));
-        Assert.Equal(2, events.Count(e => e.Contains("\"level_start\"", StringComparison.Ordinal)));
+        Assert.Single(events, e => e.Contains("\"level_start\"", StringComparison.Ordinal));
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }

@@ -40,12 +40,12 @@ public readonly record struct MenuLayout(float Width, float Height)
         return -1;
     }
 
-    /// <summary>The bar of a volume control: its right half, as x, y, width, height.</summary>
+    /// <summary>The bar of a volume control: the right part of its row, clear of its name, as x, y, width, height.</summary>
     public Vector4 Slider(int index, int count)
     {
         var r = Row(index, count);
         float pad = r.W * 0.3f;
-        return new Vector4(r.X + r.Z * 0.55f, r.Y + pad, r.Z * 0.45f - pad, r.W - 2 * pad);
+        return new Vector4(r.X + r.Z * 0.62f, r.Y + pad, r.Z * 0.38f - pad, r.W - 2 * pad);
     }
 
     /// <summary>The volume a press at <paramref name="at"/> on control <paramref name="index"/>'s bar means, in tenths.</summary>

@@ -49,7 +49,8 @@ public sealed class OverlayPainter
             var label = menu.Label(item);
             if (menu.SliderOf(item) is { } value)
             {
-                Text(label, new Vector2(r.X + 32 * layout.Scale, r.Y + (r.W - textSize) * 0.5f), textSize, Color.White);
+                float small = textSize * 0.85f;
+                Text(label, new Vector2(r.X + 28 * layout.Scale, r.Y + (r.W - small) * 0.5f), small, Color.White);
                 var s = layout.Slider(i, items.Count);
                 Rounded(new Rectangle(s.X, s.Y, s.Z, s.W), s.W * 0.5f, new Color(255, 255, 255, 90));
                 Rounded(new Rectangle(s.X, s.Y, MathF.Max(s.W, s.Z * value), s.W), s.W * 0.5f, Color.White);
@@ -59,17 +60,18 @@ public sealed class OverlayPainter
     }
 
     /// <summary>The pointer over a game button: a light wash, darker while pressed.</summary>
-    public void DrawButtonState(Vector4 rect, bool pressed, float scale)
+    /// <param name="radius">The button's own corner radius in picture pixels, so the wash follows its shape.</param>
+    public void DrawButtonState(Vector4 rect, bool pressed, float radius)
     {
         var r = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
-        Rounded(r, 24f * scale, pressed ? new Color(0, 0, 0, 70) : new Color(255, 255, 255, 70));
+        Rounded(r, radius, pressed ? new Color(0, 0, 0, 70) : new Color(255, 255, 255, 70));
     }
 
     /// <summary>The keyboard or pad focus on a game button.</summary>
-    public void DrawFocus(Vector4 rect, float scale)
+    public void DrawFocus(Vector4 rect, float radius, float scale)
     {
         var r = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
-        FocusRing(r, 24f * scale, scale);
+        FocusRing(r, radius, scale);
     }
 
     /// <summary>A short message in a pill near the bottom of the picture.</summary>

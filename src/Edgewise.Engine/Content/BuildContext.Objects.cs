@@ -162,7 +162,10 @@ internal sealed partial class BuildContext
         }
     }
 
-    /// <summary>A scene's overrides of its base's objects: <c>"Object/Path:Type.field": value</c>, the path from the scene's roots.</summary>
+    /// <summary>
+    /// A scene's overrides of its base's objects: <c>"Object/Path:Type.field": value</c>, the path from the scene's roots,
+    /// or <c>"Object/Path:active": false</c> for an object that starts switched off.
+    /// </summary>
     public void ApplySceneOverrides(JsonElement overrides)
     {
         if (overrides.ValueKind != JsonValueKind.Object) throw new ContentException(File, null, "overrides", "expected an object of \"Object/Path:Type.field\": value");
@@ -171,6 +174,14 @@ internal sealed partial class BuildContext
             var colon = p.Name.IndexOf(':');
             if (colon <= 0) throw new ContentException(File, null, "overrides." + p.Name, "a scene's override key is \"Object/Path:Type.field\"");
             var target = FindRootPath(p.Name[..colon]) ?? throw new ContentException(File, null, "overrides." + p.Name, $"the scene has no object \"{p.Name[..colon]}\"");
+            if (p.Name[(colon + 1)..] == "active")
+            {
+                // The one thing of an object that is not a component's field: whether it starts switched on.
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new ContentException(File, target.Transform.Path, "active", "expected true or false");
+                target.SetActiveSelfSilently(p.Value.GetBoolean());
+                continue;
+            }
             ApplyOverride(target, p.Name[(colon + 1)..], p, "");
         }
     }

@@ -86,7 +86,8 @@ public sealed partial class ContentLoader
     /// <summary>
     /// Builds the scene of a file, whole and checked, but not yet live (nothing has woken). A scene may stand on a
     /// base scene (<c>"base": "templates/level.scene.json"</c>): the base's objects come first, with their paths and
-    /// references as the base writes them; then this file's <c>"overrides"</c> (<c>"Object/Path:Type.field": value</c>)
+    /// references as the base writes them; then this file's <c>"overrides"</c> (<c>"Object/Path:Type.field": value</c>,
+    /// or <c>"Object/Path:active": false</c>)
     /// change fields of the base's objects, its <c>"children"</c> (<c>"Object/Path": [objects]</c>) add objects
     /// under them, and its own <c>"objects"</c> follow as roots. References in either file reach every root.
     /// </summary>

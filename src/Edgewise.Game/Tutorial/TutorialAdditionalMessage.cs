@@ -1,36 +1,98 @@
+using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
+using Edgewise.Game.Finish;
+using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
 using Edgewise.Game.Ui;
 
 namespace Edgewise.Game.Tutorial;
 
-/// <summary>The one-time hints; a shown hint hides at once when the knife's run ends on the way to the win screen.</summary>
+/// <summary>
+/// The two one-time hints, each shown at most once per saved game: opening the shop again during the tutorial,
+/// and the first crossing of the finish line. The knife hides a shown hint at once when its run ends on the way
+/// to the win screen.
+/// </summary>
 public sealed class TutorialAdditionalMessage : Component
 {
     public static TutorialAdditionalMessage? instance;
 
+    public string secondOpenMergeMessage = "";
+    public string firstCrossFinishLineMessage = "";
     public MessageShower messageShower = null!;
+
+    /// <summary>Seconds of game time a hint stays before it is hidden.</summary>
+    public float messageDelay = 2f;
 
     /// <summary>A hint is showing; cleared by an instant hide.</summary>
     public bool isShowMessage;
+
+    private Action? _onCrossFinishLine;
+    private Action? _hideAtOnce;
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 
-    // The hints sit above the run: they listen for the knife coming to rest rather than the knife calling them.
+    // The hints sit above the run: they listen for the knife coming to rest and for the finish line, rather than
+    // those calling them.
     protected override void Start()
     {
         var slicing = SliceController.instance ?? throw LevelSingletons.Missing(this, nameof(SliceController));
-        slicing.GetSlicer().OnFalseDead.AddListener(InstantlyHideMessage);
+        _hideAtOnce = InstantlyHideMessage;
+        slicing.GetSlicer().OnFalseDead.AddListener(_hideAtOnce);
+        // A scene without a finish line has no first crossing to hint at.
+        if (FinishChecker.instance is { } finish)
+        {
+            _onCrossFinishLine = TryShowFirstCrossFinishLineMessage;
+            finish.onCrossFinishLine.AddListener(_onCrossFinishLine);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onCrossFinishLine != null) FinishChecker.instance?.onCrossFinishLine.RemoveListener(_onCrossFinishLine);
+        if (instance == this) instance = null;
+    }
+
+    public void TryShowSecondOpenMergeMessage()
+    {
+        var record = SaveLoadManager.data;
+        if (record.secondOpenMerge) return;
+        // Saved before anything shows, so a hint is never offered twice, even if it was never seen.
+        record.secondOpenMerge = true;
+        SaveLoadManager.SaveGeneralData(record);
+        Show(secondOpenMergeMessage);
+    }
+
+    public void TryShowFirstCrossFinishLineMessage()
+    {
+        var record = SaveLoadManager.data;
+        if (record.firstCrossFinishLine) return;
+        record.firstCrossFinishLine = true;
+        SaveLoadManager.SaveGeneralData(record);
+        Show(firstCrossFinishLineMessage);
     }
 
     public void InstantlyHideMessage()
     {
         if (!isShowMessage) return;
         isShowMessage = false;
+        messageShower.HideMessage();
+    }
+
+    private void Show(string message)
+    {
+        messageShower.ShowMessage(message);
+        isShowMessage = true;
+        StartRoutine(HideLater());
+    }
+
+    private IEnumerator<Wait?> HideLater()
+    {
+        yield return Wait.Seconds(messageDelay);
+        // The flag stays: only an instant hide clears it.
         messageShower.HideMessage();
     }
 }

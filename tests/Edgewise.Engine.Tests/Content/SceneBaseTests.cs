@@ -28,7 +28,7 @@ public sealed class SceneBaseTests : EngineTestBase
         Write("based/base.scene.json", Base);
         Write("based/level.scene.json", """
             { "base": "based/base.scene.json",
-              "overrides": { "Rig:Holder.count": 7, "Track/Inner:Recorder.label": "mine", "Rig:Holder.lid": { "ref": "Extra" } },
+              "overrides": { "Rig:Holder.count": 7, "Track/Inner:Recorder.label": "mine", "Rig:Holder.lid": { "ref": "Extra" }, "Rig/Slot:active": false },
               "children": { "Rig/Slot": [ { "name": "Added", "components": [ { "type": "Holder", "target": { "ref": "Track/Inner" } } ] } ] },
               "objects": [ { "name": "Extra", "components": [ { "type": "Recorder", "label": "extra" } ] } ] }
             """);
@@ -42,6 +42,9 @@ public sealed class SceneBaseTests : EngineTestBase
         Assert.Same(Host.Get<Recorder>("Extra"), rig.lid);          // a reference from the scene into its own objects
         Assert.Same(Host.Get<Recorder>("Track/Inner"), Host.Get<Holder>("Rig/Slot/Added").target);
         Assert.Equal(9f, Host.Scene.RenderSettings.fogStartDistance);
+        Assert.False(Host.Find("Rig/Slot").ActiveSelf);
+        Assert.False(Host.Find("Rig/Slot/Added").ActiveInHierarchy);
+        Assert.True(Host.Find("Rig").ActiveInHierarchy);
     }
 
     [Fact]
@@ -62,6 +65,7 @@ public sealed class SceneBaseTests : EngineTestBase
     [InlineData("""{ "base": "based/base.scene.json", "overrides": { "Rig:Holder.nothing": 2 } }""", "based/bad.scene.json", "nothing")]
     [InlineData("""{ "base": "based/base.scene.json", "children": { "Rig/Missing": [ { "name": "X" } ] } }""", "based/bad.scene.json", "Rig/Missing")]
     [InlineData("""{ "base": "based/missing.scene.json" }""", "based/missing.scene.json", "")]
+    [InlineData("""{ "base": "based/base.scene.json", "overrides": { "Rig:active": "no" } }""", "based/bad.scene.json", "true or false")]
     [InlineData("""{ "base": "based/base.template.json" }""", "based/bad.scene.json", "not a scene file")]
     [InlineData("""{ "base": "based/chain.scene.json" }""", "based/chain.scene.json", "no other base")]
     [InlineData("""{ "overrides": { "Rig:Holder.count": 2 } }""", "based/bad.scene.json", "only a scene with a \"base\"")]

@@ -99,8 +99,9 @@ public sealed class WholeRunTests : IDisposable
 
         Assert.Equal(2, _host.Scene.BuildIndex);
         Assert.Equal(2, StoredLevel());
-        Assert.Equal(cut * perBlock + 100, StoredCoins());
-        Assert.Equal((cut * perBlock + 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _host.Get<Text>("Canvas/CoinPanel/Coins").Value);
+        // Level 2 is the shop's tutorial: its record starts over at the tutorial's coins, whatever level 1 paid.
+        Assert.Equal(300, StoredCoins());
+        Assert.Equal("300", _host.Get<Text>("Canvas/CoinPanel/Coins").Value);
         Assert.Equal(new[] { "level_start", "level_end" }, _analytics.Events.Select(e => e.Name).ToArray());
     }
 

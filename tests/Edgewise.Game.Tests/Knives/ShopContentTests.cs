@@ -42,7 +42,7 @@ public sealed class ShopContentTests : IDisposable
 
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
+    [InlineData(3)] // the second level scene, on a level past its tutorial (level 2 itself starts the record over)
     public void A_level_with_coins_for_a_knife_opens_its_shop_and_shows_the_knife_in_use_on_the_track(int level)
     {
         StartLevel(level, coins: 60, knifeInUse: 3, 3, 3);

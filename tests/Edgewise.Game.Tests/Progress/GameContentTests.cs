@@ -39,7 +39,8 @@ public sealed class GameContentTests : IDisposable
     public void The_game_starts_on_the_saved_level_with_both_labels_and_the_restart_control_reports_and_reloads()
     {
         var record = SaveLoadManager.data;
-        record.currentLevel = 2;
+        // Level 3: past the last scene, on a level scene without the tutorial, which would reset the coins.
+        record.currentLevel = 3;
         record.currency = 1234;
         SaveLoadManager.SaveGeneralData(record);
         _host.Dispose();
@@ -48,9 +49,9 @@ public sealed class GameContentTests : IDisposable
         _host.Start(0);
         _host.Step(3);
 
-        Assert.Equal(SelectFor(2), _host.Scene.BuildIndex);
+        Assert.Equal(SelectFor(3), _host.Scene.BuildIndex);
         Assert.Equal("1.23k", _host.Get<Text>("Canvas/CoinPanel/Coins").text);
-        Assert.Equal("Level 2", _host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").text);
 
         _host.TapOn("Canvas/Restart");
         _host.Step(2);
@@ -58,10 +59,10 @@ public sealed class GameContentTests : IDisposable
         var end = Assert.Single(_analytics.Events);
         Assert.Equal("level_end", end.Name);
         Assert.Equal("manual_restart", end.Get("result"));
-        Assert.Equal("2", end.Get("level_id"));
-        Assert.Contains("Level end: 2 Result: manual_restart", _host.LogLines);
-        Assert.Equal(SelectFor(2), _host.Scene.BuildIndex);
-        Assert.Equal("Level 2", _host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal("3", end.Get("level_id"));
+        Assert.Contains("Level end: 3 Result: manual_restart", _host.LogLines);
+        Assert.Equal(SelectFor(3), _host.Scene.BuildIndex);
+        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").text);
     }
 
     [Fact]

@@ -12,8 +12,9 @@ public sealed record SetDesign(float At, string[] Slots, float Gap = 1f);
 
 /// <summary>
 /// Everything one level holds of its own: the track's shape, the obstacle sets, the traps and the fog. The content tool
-/// turns each into a level scene standing on the shared base, its obstacle sets and its traps. <c>Extras</c> are
-/// templates of the level's own (the tutorial's objects on level 2, say), placed as further roots of its scene.
+/// turns each into a level scene standing on the shared base, its obstacle sets and its traps. <c>Hidden</c> names
+/// base objects the level starts with switched off; <c>Additions</c> are objects of its own (level 2's tutorial),
+/// each under a base object.
 /// </summary>
 public sealed record LevelDesign(
     int Number,
@@ -25,7 +26,8 @@ public sealed record LevelDesign(
     TrapLayout.Wall[] Walls,
     Vector2 Fog,
     string? Note = null,
-    string[]? Extras = null)
+    string[]? Hidden = null,
+    (string Parent, System.Text.Json.Nodes.JsonObject Object)[]? Additions = null)
 {
     public string ScenePath => $"scenes/level{Number}.scene.json";
     public string ObstaclesPath => $"templates/level{Number}-obstacles.template.json";

@@ -36,19 +36,26 @@ public static class LevelScenes
         var setRefs = new JsonObject();
         for (int i = 0; i < level.Sets.Length; i++) setRefs[$"Set{i + 1}:SplineObject.spline"] = Ref("Track", "Spline");
         var objects = new JsonArray(new JsonObject { ["template"] = level.TrapsPath, ["name"] = "Traps" });
-        foreach (var extra in level.Extras ?? Array.Empty<string>()) objects.Add(new JsonObject { ["template"] = extra });
+        var overrides = new JsonObject
+        {
+            ["Track:Spline.nodes"] = nodes,
+            ["Fog:SceneFog.fogAdditionalValue"] = new JsonArray(level.Fog.X, level.Fog.Y),
+        };
+        foreach (var hidden in level.Hidden ?? Array.Empty<string>()) overrides[hidden + ":active"] = false;
+        var children = new JsonObject
+        {
+            ["Slicing"] = new JsonArray(new JsonObject { ["template"] = level.ObstaclesPath, ["name"] = "Obstacles", ["overrides"] = setRefs }),
+        };
+        foreach (var (parent, obj) in level.Additions ?? Array.Empty<(string, JsonObject)>())
+        {
+            if (children[parent] is not JsonArray list) children[parent] = list = new JsonArray();
+            list.Add(obj.DeepClone());
+        }
         return new JsonObject
         {
             ["base"] = BasePath,
-            ["overrides"] = new JsonObject
-            {
-                ["Track:Spline.nodes"] = nodes,
-                ["Fog:SceneFog.fogAdditionalValue"] = new JsonArray(level.Fog.X, level.Fog.Y),
-            },
-            ["children"] = new JsonObject
-            {
-                ["Slicing"] = new JsonArray(new JsonObject { ["template"] = level.ObstaclesPath, ["name"] = "Obstacles", ["overrides"] = setRefs }),
-            },
+            ["overrides"] = overrides,
+            ["children"] = children,
             ["objects"] = objects,
         };
     }

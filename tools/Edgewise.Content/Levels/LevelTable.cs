@@ -14,6 +14,28 @@ namespace Edgewise.Content.Levels;
 /// </summary>
 public static class LevelTable
 {
+    // Level 2's guided tour of the shop, wired to the base's interface.
+    private static System.Text.Json.Nodes.JsonObject Tutorial()
+    {
+        static System.Text.Json.Nodes.JsonObject R(string path, string? component = null) => Edgewise.Content.Models.ContentJson.Ref(path, component);
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["template"] = "templates/tutorial.template.json",
+            ["name"] = "Tutorial",
+            ["overrides"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["Level2TutorialController.messageShower"] = R("Hints", "MessageShower"),
+                ["Level2TutorialController.inventory"] = R("Canvas/Shop/Inventory", "Inventory"),
+                ["Level2TutorialController.inputButton"] = R("Canvas/HoldControl"),
+                ["Level2TutorialController.holdText"] = R("Canvas/HoldHint"),
+                ["Level2TutorialController.slidablePanel"] = R("Canvas/Shop", "SlidablePanel"),
+                ["Level2TutorialController.additionalMessage"] = R("Hints", "TutorialAdditionalMessage"),
+                ["Level2TutorialController.buyButton"] = R("Canvas/Shop/Inventory/Buy", "CustomButton"),
+                ["Level2TutorialController.upgradeButton"] = R("Canvas/Shop/Upgrade/Button", "CustomButton"),
+            },
+        };
+    }
+
     private static readonly Dictionary<char, string> Kinds = new()
     {
         ['e'] = "easy", ['m'] = "mid", ['h'] = "hard", ['s'] = "special", ['l'] = "lengthy",
@@ -49,7 +71,10 @@ public static class LevelTable
                 },
                 new[] { new Gate(52f, 1.0f, 0.9f, 0.3f) }, new[] { new Sweeper(64f, -1f, -120f) },
                 new[] { new Saw(76f, 0.25f, 0.8f), new Saw(96f, 0.3f, 0.7f) }, new[] { new Wall(86f, 10f, 0.7f) }, new Vector2(20, 50),
-                Note: "the shop's tutorial level"),
+                Note: "the shop's tutorial level",
+                // The tutorial shows the hold control and its hint itself, once the shop's lesson is done.
+                Hidden: new[] { "Canvas/HoldControl", "Canvas/HoldHint" },
+                Additions: new[] { ("Canvas", Tutorial()) }),
             Beats(3, "e em G h ee l R mh s e", new Vector2(22, 55),
                 new TrackPiece(28), new TrackPiece(30, 24), new TrackPiece(30, -34, 2), new TrackPiece(24, 10, -2), new TrackPiece(20)),
             Beats(4, "ee m S hh l G em s R eme", new Vector2(20, 52),

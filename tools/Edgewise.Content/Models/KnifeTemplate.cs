@@ -26,7 +26,8 @@ internal static class KnifeTemplate
     public const float FallTime = 0.22f;
 
     /// <summary>Unlock levels of the ten tiers: each a few levels further than the last.</summary>
-    private static readonly int[] UnlockLevels = { 1, 3, 6, 9, 13, 17, 22, 27, 33, 40 };
+    // The second knife comes on level 2, where the shop's tutorial merges two first knives into it.
+    private static readonly int[] UnlockLevels = { 1, 2, 6, 9, 13, 17, 22, 27, 33, 40 };
 
     /// <summary>The model is made at kitchen size; on the track it is shown larger so it reads at phone size.</summary>
     private const float Scale = 1.7f;
