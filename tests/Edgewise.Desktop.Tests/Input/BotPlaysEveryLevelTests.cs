@@ -52,6 +52,7 @@ public sealed class BotPlaysEveryLevelTests : IDisposable
 
         // What the loader logged before the level (the publisher's start-up, which has no services here) is not the level's.
         int logFrom = host.LogLines.Count;
+        if (level == 2) FollowTheShopTutorial(host);
         var bot = new AutoplayBot();
         Func<SceneObject, System.Numerics.Vector2?> centre = o => ScreenPoints.ScreenCenterOf(o);
         var hold = host.ScreenCenterOf("Canvas/HoldControl");
@@ -97,9 +98,14 @@ public sealed class BotPlaysEveryLevelTests : IDisposable
         SaveLoadManager.SaveGeneralData(record);
         host.Start(0);
         Assert.True(host.StepUntil(() => host.Scene.BuildIndex == level, 10), $"level {level} did not load");
-        // The level once more, with the knife put down near the finish line before it starts.
-        LevelManager.LoadLevel();
-        host.Step();
+        // The level once more, with the knife put down near the finish line before it starts (level 2 after its
+        // shop lesson, which a new load would start over).
+        if (level == 2) FollowTheShopTutorial(host);
+        else
+        {
+            LevelManager.LoadLevel();
+            host.Step();
+        }
         var slicer = host.Get<Slicer>("Carrier");
         slicer.mover.distancePosition = Edgewise.Game.Track.SplineHandler.instance!.splineLength - 4f;
         host.Step();
@@ -109,6 +115,33 @@ public sealed class BotPlaysEveryLevelTests : IDisposable
         host.PointerUp(hold);
         Assert.False(RewardController.instance!.isLose, $"level {level}: lost past the traps, by {NearestTrap(host, slicer)}");
         Assert.True(Edgewise.Game.Run.SliceController.objectsCut > 0, $"level {level}: no block of the money zone cut");
+    }
+
+    /// <summary>Level 2 shows its hold control only after the shop's lesson: two knives bought, merged, one upgrade.</summary>
+    private static void FollowTheShopTutorial(HeadlessHost host)
+    {
+        host.StepSeconds(1f); // the shop opens by itself
+        for (int i = 0; i < 2; i++)
+        {
+            host.TapOn("Canvas/Shop/Inventory/Buy");
+            host.StepSeconds(0.5f);
+        }
+        var knives = host.Get<Edgewise.Game.Knives.Inventory>("Canvas/Shop/Inventory").GetKnives();
+        Assert.Equal(2, knives.Count);
+        var from = ScreenPoints.ScreenCenterOf(knives[0].SceneObject);
+        var to = ScreenPoints.ScreenCenterOf(knives[1].SceneObject);
+        host.PointerDown(from);
+        host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            host.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 6f));
+            host.Step();
+        }
+        host.PointerUp(to);
+        host.StepSeconds(0.5f);
+        host.TapOn("Canvas/Shop/Upgrade/Button");
+        host.StepSeconds(1f);
+        Assert.True(host.Find("Canvas/HoldControl").ActiveInHierarchy, "the tutorial never showed the hold control");
     }
 
     private static string NearestTrap(HeadlessHost host, Slicer slicer)
