@@ -36,6 +36,9 @@ public static partial class DesktopProgram
         private DesktopSounds? _sounds;
         private bool _drawnThisFrame;
         private StopSignals? _stop;
+        private const int AllocWarmupFrames = 120;
+        private long _allocBytes;
+        private long _allocFrames;
 
         public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
         {
@@ -129,6 +132,7 @@ public static partial class DesktopProgram
             var soak = _options.Soak > 0 ? new Soak(_options.Soak, Console.Out) : null;
             int frame = 0;
             long frameStart = Stopwatch.GetTimestamp();
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !_quitAsked)
             {
                 if (_stop!.Requested is { } signal)
@@ -181,6 +185,14 @@ public static partial class DesktopProgram
                     _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
                 }
                 frameStart = frameEnd;
+                long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                // Steady play only: the first seconds load and warm caches.
+                if (frame >= AllocWarmupFrames)
+                {
+                    _allocBytes += allocEnd - allocStart;
+                    _allocFrames++;
+                }
+                allocStart = allocEnd;
                 frame++;
                 if (soak != null)
                 {
@@ -208,6 +220,7 @@ public static partial class DesktopProgram
             Console.WriteLine($"frame.p99_ms: {FrameStats.Ms(_frameTimes.Percentile(99))}");
             Console.WriteLine($"frame.mean_ms: {FrameStats.Ms(_frameTimes.Mean())}");
             Console.WriteLine($"frame.max_ms: {FrameStats.Ms(_frameTimes.Max())}");
+            Console.WriteLine($"frame.bytes_per_frame: {(_allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
             Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
             Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
         }

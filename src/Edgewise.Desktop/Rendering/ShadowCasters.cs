@@ -92,7 +92,7 @@ public sealed class ShadowCasters
     }
 
     // Where the middle of the bounds falls on the ground at <paramref name="ground"/>, following the light down.
-    internal static Vector3 OnGround(in Bounds b, float ground, Vector3 light)
+    public static Vector3 OnGround(in Bounds b, float ground, Vector3 light)
     {
         var c = b.Center;
         float height = MathF.Max(0f, c.Y - ground);
