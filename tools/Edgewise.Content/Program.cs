@@ -1,6 +1,7 @@
 using Edgewise.Content.Authoring;
 using Edgewise.Content.Fever;
 using Edgewise.Content.Finish;
+using Edgewise.Content.Levels;
 using Edgewise.Content.Models;
 using Edgewise.Content.Sounds;
 using Edgewise.Content.Sprites;
@@ -67,6 +68,10 @@ switch (command)
     case "sounds":
         foreach (var path in SoundContent.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "levels":
+        foreach (var path in LevelScenes.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
+        return 0;
     case "check":
         return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
@@ -82,6 +87,7 @@ switch (command)
         Console.WriteLine("  interface       the interface's pictures: buttons, panel, shop cells, icons, finger, shield, gauge and bar frames, ribbons");
         Console.WriteLine("  contact-sheet   one PNG of every picture under content/sprites/ for review (docs/contact-sheet.png; a third argument names another file)");
         Console.WriteLine("  sounds          the sound effects (a cut per material, coin, fever, knife break, win, button, merge, buy, tick) and the music loop, as WAV");
+        Console.WriteLine("  levels          the build list and every level of the level table: its scene on the shared base, its obstacle sets and its traps");
         Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }

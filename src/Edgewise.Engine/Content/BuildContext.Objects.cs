@@ -158,17 +158,70 @@ internal sealed partial class BuildContext
                     ?? throw new ContentException(File, path, key, $"the template has no object \"{sub}\"");
                 key = key[(colon + 1)..];
             }
-            var dot = key.IndexOf('.');
-            if (dot <= 0) throw new ContentException(File, path, p.Name, "an override key is \"Type.field\" or \"Child/Path:Type.field\"");
-            var typeName = key[..dot];
-            var fieldPath = key[(dot + 1)..];
-            var loc = new Loc(File, target.Transform.Path, typeName + "." + fieldPath);
-            Type type;
-            try { type = Loader.Types.ResolveComponent(typeName); }
-            catch (ContentProblem x) { throw loc.Error(x.Message); }
-            var component = target.GetComponent(type) ?? throw loc.Error($"object \"{target.Transform.Path}\" has no {typeName}");
-            SetPath(component, fieldPath.Split('.'), 0, p.Value, loc, target);
+            ApplyOverride(target, key, p, path);
         }
+    }
+
+    /// <summary>
+    /// A scene's overrides of its base's objects: <c>"Object/Path:Type.field": value</c>, the path from the scene's roots,
+    /// or <c>"Object/Path:active": false</c> for an object that starts switched off.
+    /// </summary>
+    public void ApplySceneOverrides(JsonElement overrides)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object) throw new ContentException(File, null, "overrides", "expected an object of \"Object/Path:Type.field\": value");
+        foreach (var p in overrides.EnumerateObject())
+        {
+            var colon = p.Name.IndexOf(':');
+            if (colon <= 0) throw new ContentException(File, null, "overrides." + p.Name, "a scene's override key is \"Object/Path:Type.field\"");
+            var target = FindRootPath(p.Name[..colon]) ?? throw new ContentException(File, null, "overrides." + p.Name, $"the scene has no object \"{p.Name[..colon]}\"");
+            if (p.Name[(colon + 1)..] == "active")
+            {
+                // The one thing of an object that is not a component's field: whether it starts switched on.
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new ContentException(File, target.Transform.Path, "active", "expected true or false");
+                target.SetActiveSelfSilently(p.Value.GetBoolean());
+                continue;
+            }
+            ApplyOverride(target, p.Name[(colon + 1)..], p, "");
+        }
+    }
+
+    /// <summary>A scene's additions under its base's objects: <c>"Object/Path": [objects]</c>.</summary>
+    public void AddSceneChildren(JsonElement children, Stack<string> templateStack)
+    {
+        if (children.ValueKind != JsonValueKind.Object) throw new ContentException(File, null, "children", "expected an object of \"Object/Path\": [objects]");
+        foreach (var p in children.EnumerateObject())
+        {
+            var parent = FindRootPath(p.Name) ?? throw new ContentException(File, null, "children." + p.Name, $"the scene has no object \"{p.Name}\"");
+            if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(File, parent.Transform.Path, "children", "expected a list of objects");
+            int i = parent.Transform.ChildCount;
+            foreach (var child in p.Value.EnumerateArray()) BuildObject(child, parent.Transform, parent.Transform.Path, i++, templateStack);
+        }
+    }
+
+    private SceneObject? FindRootPath(string path)
+    {
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0) return null;
+        SceneObject? current = null;
+        foreach (var r in Roots)
+            if (r.Name == segments[0]) { current = r; break; }
+        for (int i = 1; i < segments.Length && current != null; i++) current = current.Transform.Find(segments[i])?.SceneObject;
+        return current;
+    }
+
+    private void ApplyOverride(SceneObject target, string key, JsonProperty p, string path)
+    {
+        var dot = key.IndexOf('.');
+        if (dot <= 0) throw new ContentException(File, path, p.Name, "an override key is \"Type.field\" or \"Child/Path:Type.field\"");
+        var typeName = key[..dot];
+        var fieldPath = key[(dot + 1)..];
+        var loc = new Loc(File, target.Transform.Path, typeName + "." + fieldPath);
+        Type type;
+        try { type = Loader.Types.ResolveComponent(typeName); }
+        catch (ContentProblem x) { throw loc.Error(x.Message); }
+        var component = target.GetComponent(type) ?? throw loc.Error($"object \"{target.Transform.Path}\" has no {typeName}");
+        SetPath(component, fieldPath.Split('.'), 0, p.Value, loc, target);
     }
 
     private void SetPath(object owner, string[] parts, int at, JsonElement value, Loc loc, SceneObject holder)

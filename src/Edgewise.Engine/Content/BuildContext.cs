@@ -21,8 +21,9 @@ internal sealed partial class BuildContext
     private readonly Dictionary<IContentLoaded, Loc> _hookPlaces;
 
     public BuildContext(ContentLoader loader, string file, bool templateRooted, List<IContentLoaded>? sharedHooks = null,
-        Dictionary<IContentLoaded, Loc>? sharedPlaces = null)
+        Dictionary<IContentLoaded, Loc>? sharedPlaces = null, List<SceneObject>? sharedRoots = null)
     {
+        Roots = sharedRoots ?? new List<SceneObject>();
         Loader = loader;
         File = file;
         TemplateRooted = templateRooted;
@@ -36,7 +37,7 @@ internal sealed partial class BuildContext
 
     /// <summary>Paths in a template start at the template's root object; in a scene, at the scene's roots.</summary>
     public bool TemplateRooted { get; }
-    public List<SceneObject> Roots { get; } = new();
+    public List<SceneObject> Roots { get; }
     public List<IContentLoaded> Hooks => _hooks;
     public Dictionary<IContentLoaded, Loc> HookPlaces => _hookPlaces;
     private bool OwnsHooks { get; }

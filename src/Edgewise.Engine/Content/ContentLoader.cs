@@ -81,9 +81,16 @@ public sealed partial class ContentLoader
         return (line, at - lineStart + 1);
     }
 
-    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "renderSettings" };
+    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "renderSettings", "base", "overrides", "children" };
 
-    /// <summary>Builds the scene of a file, whole and checked, but not yet live (nothing has woken).</summary>
+    /// <summary>
+    /// Builds the scene of a file, whole and checked, but not yet live (nothing has woken). A scene may stand on a
+    /// base scene (<c>"base": "templates/level.scene.json"</c>): the base's objects come first, with their paths and
+    /// references as the base writes them; then this file's <c>"overrides"</c> (<c>"Object/Path:Type.field": value</c>,
+    /// or <c>"Object/Path:active": false</c>)
+    /// change fields of the base's objects, its <c>"children"</c> (<c>"Object/Path": [objects]</c>) add objects
+    /// under them, and its own <c>"objects"</c> follow as roots. References in either file reach every root.
+    /// </summary>
     internal Scene BuildScene(string path, int buildIndex)
     {
         using var doc = ParseFile(path);
@@ -94,19 +101,35 @@ public sealed partial class ContentLoader
 
         var ctx = new BuildContext(this, path, templateRooted: false);
         var settings = new RenderSettings();
-        if (root.TryGetProperty("renderSettings", out var rs))
+        var stack = new Stack<string>();
+        BuildContext? baseCtx = null;
+        JsonDocument? baseDoc = null;
+        try
         {
-            if (rs.ValueKind != JsonValueKind.Object) throw new ContentException(path, null, "renderSettings", "expected an object");
-            ctx.BindFields(settings, rs, new Loc(path, null, "renderSettings"), null);
+            if (root.TryGetProperty("base", out var baseEntry))
+            {
+                var basePath = BasePath(path, baseEntry);
+                baseDoc = ParseFile(basePath);
+                var baseRoot = baseDoc.RootElement;
+                if (baseRoot.ValueKind != JsonValueKind.Object) throw new ContentException(basePath, null, null, "a scene file holds one object with \"objects\"");
+                foreach (var p in baseRoot.EnumerateObject())
+                {
+                    if (p.Name == "base") throw new ContentException(basePath, null, "base", "a base scene stands on no other base");
+                    if (!SceneKeys.Contains(p.Name) || p.Name is "overrides" or "children") throw new ContentException(basePath, null, p.Name, "unknown key of a base scene");
+                }
+                // The base's objects share the scene's roots and loaded hooks, but complain in the base's own name.
+                baseCtx = new BuildContext(this, basePath, templateRooted: false, ctx.Hooks, ctx.HookPlaces, ctx.Roots);
+                BuildSceneParts(baseCtx, baseRoot, settings, stack);
+            }
+            else if (root.TryGetProperty("overrides", out _) || root.TryGetProperty("children", out _))
+                throw new ContentException(path, null, root.TryGetProperty("overrides", out _) ? "overrides" : "children", "only a scene with a \"base\" has objects to override or add to");
+            BuildSceneParts(ctx, root, settings, stack);
+            if (root.TryGetProperty("overrides", out var overrides)) ctx.ApplySceneOverrides(overrides);
+            if (root.TryGetProperty("children", out var children)) ctx.AddSceneChildren(children, stack);
+            baseCtx?.Finish();
+            ctx.Finish();
         }
-        if (root.TryGetProperty("objects", out var objects))
-        {
-            if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(path, null, "objects", "expected a list of objects");
-            int i = 0;
-            var stack = new Stack<string>();
-            foreach (var o in objects.EnumerateArray()) ctx.BuildObject(o, null, "", i++, stack);
-        }
-        ctx.Finish();
+        finally { baseDoc?.Dispose(); }
 
         var name = Path.GetFileName(path);
         if (name.EndsWith(".scene.json", StringComparison.Ordinal)) name = name[..^".scene.json".Length];
@@ -117,6 +140,31 @@ public sealed partial class ContentLoader
             scene.AddRoot(r);
         }
         return scene;
+    }
+
+    private void BuildSceneParts(BuildContext ctx, JsonElement root, RenderSettings settings, Stack<string> stack)
+    {
+        if (root.TryGetProperty("renderSettings", out var rs))
+        {
+            if (rs.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, null, "renderSettings", "expected an object");
+            ctx.BindFields(settings, rs, new Loc(ctx.File, null, "renderSettings"), null);
+        }
+        if (root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, null, "objects", "expected a list of objects");
+            int i = ctx.Roots.Count;
+            foreach (var o in objects.EnumerateArray()) ctx.BuildObject(o, null, "", i++, stack);
+        }
+    }
+
+    private static string BasePath(string path, JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } basePath)
+            throw new ContentException(path, null, "base", "expected the path of a scene file under content/");
+        if (!basePath.EndsWith(".scene.json", StringComparison.Ordinal))
+            throw new ContentException(path, null, "base", $"\"{basePath}\" is not a scene file (*.scene.json)");
+        if (basePath == path) throw new ContentException(path, null, "base", "a scene cannot stand on itself");
+        return basePath;
     }
 
     /// <summary>Builds a template's tree with no scene and wakes nothing; see <see cref="Template.BuildDetached"/>.</summary>

@@ -86,5 +86,20 @@ public sealed class SplineMover : Component
     // Found when the mover starts; a move asked for before that finds it then.
     private SplineHandler Track => _track ??= SplineHandler.instance ?? throw LevelSingletons.Missing(this, nameof(SplineHandler));
 
-    private Vector3 Lift => new(0f, generatedMesh != null ? generatedMesh.Bounds.max.Y : 0f, 0f);
+    // The deck's height above the spline: the top of the track's mesh less the spline's highest point. On a flat
+    // track that is the mesh's top itself; on one that climbs, the mesh's top alone holds the highest hill and would
+    // float the knife that far above every lower stretch (and over the traps standing on it). The nodes' handles are
+    // level, so the spline is highest at a node.
+    private Vector3 Lift
+    {
+        get
+        {
+            if (generatedMesh == null) return Vector3.Zero;
+            float highest = 0f;
+            var nodes = targetSpline.nodes;
+            for (int i = 0; i < nodes.Count; i++)
+                if (i == 0 || nodes[i].position.Y > highest) highest = nodes[i].position.Y;
+            return new Vector3(0f, generatedMesh.Bounds.max.Y - highest, 0f);
+        }
+    }
 }

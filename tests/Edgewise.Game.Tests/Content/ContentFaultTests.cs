@@ -11,7 +11,8 @@ namespace Edgewise.Game.Tests.Content;
 /// </summary>
 public sealed class ContentFaultTests
 {
-    private const string LevelScene = "scenes/level1.scene.json";
+    // The knife's carrier is in the base every level scene stands on, so a fault there is the base's.
+    private const string LevelScene = "templates/level.scene.json";
 
     public static TheoryData<string, Action<ContentCopy>, string> Faults => new()
     {
@@ -57,7 +58,7 @@ public sealed class ContentFaultTests
         },
         {
             "a negative delay", c => c.Replace(LevelScene, "\"loseScreenDelay\": 1.5", "\"loseScreenDelay\": -1.5"),
-            "scenes/level1.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5"
+            "templates/level.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5"
         },
         {
             "a negative time in a settings file", c => c.Replace("settings/congratulations.json", "\"breakTime\": 1.5", "\"breakTime\": -0.3"),
@@ -163,7 +164,7 @@ public sealed class ContentFaultTests
         copy.Replace(LevelScene, "\"loseScreenDelay\": 1.5", "\"loseScreenDelay\": -1.5");
         using var host = new HeadlessHost(copy.Root, setup: GameSetup.WithGame);
         var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.LoadNow(1));
-        Assert.Equal("scenes/level1.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5", e.Message);
+        Assert.Equal("templates/level.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5", e.Message);
     }
 
     private static List<string> Check(string root)

@@ -9,6 +9,28 @@ public sealed class SplineMoverTests : RunTestBase
 {
     private const float Tolerance = 1e-3f;
 
+    [Theory]
+    [InlineData(0f, 0f)]     // the foot of a hill
+    [InlineData(30f, 4f)]    // its top
+    [InlineData(60f, 0f)]    // down again
+    public void On_a_track_that_climbs_the_knife_rides_the_deck_not_the_height_of_the_highest_hill(float z, float ground)
+    {
+        var track = Track(null, true,
+            new Edgewise.Engine.Splines.SplineNode(Vector3.Zero, new Vector3(0, 0, 12)),
+            new Edgewise.Engine.Splines.SplineNode(new Vector3(0, 4, 30), new Vector3(0, 4, 42)),
+            new Edgewise.Engine.Splines.SplineNode(new Vector3(0, 0, 60), new Vector3(0, 0, 72)));
+        var flat = StraightTrack(60, new Vector3(20, 0, 0), tiled: true);
+        Host.Step();
+        float deck = flat.MeshTiler!.Bounds.max.Y; // a flat track's mesh top is the deck's height
+        Assert.True(deck > 0f);
+        float distance = track.spline.Length * z / 60f;
+        var mover = Mover(track, distance: distance);
+        Host.Step();
+        var sample = track.spline.Sample(distance);
+        Assert.Equal(ground, sample.Location.Y, 0.05f);
+        Assert.Equal(sample.Location.Y + deck, mover.Transform.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void Backing_up_at_the_start_stays_at_zero_and_still_reports_it()
     {

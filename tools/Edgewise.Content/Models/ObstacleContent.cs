@@ -18,8 +18,6 @@ internal static class ObstacleContent
 
     public static string ObstacleTemplate(SliceableKind k) => $"templates/obstacles/{k.FileStem}.template.json";
 
-    public static string LevelSets(int level) => $"templates/level{level}-obstacles.template.json";
-
     private static readonly Dictionary<string, string> StainColours = new(StringComparer.Ordinal)
     {
         ["juice"] = "#FF4D6DA0",
@@ -44,29 +42,10 @@ internal static class ObstacleContent
         ("Carrot", "lengthy", 15, 71, 0),
     };
 
-    /// <summary>Per level scene: (share of the track, slots, gap).</summary>
-    /// <summary>Per level scene: (share of the track, slots, gap); each set sits clear of the level's traps.</summary>
-    private static readonly (float at, string[] slots, float gap)[][] Sets =
-    {
-        new[]
-        {
-            (0.12f, new[] { "easy" }, 1f), (0.2f, new[] { "easy", "mid" }, 1.2f), (0.29f, new[] { "hard" }, 1f),
-            (0.4f, new[] { "easy", "easy", "easy" }, 0.8f), (0.57f, new[] { "lengthy" }, 1f), (0.68f, new[] { "mid", "hard" }, 1.5f),
-            (0.785f, new[] { "special" }, 1f), (0.9f, new[] { "easy", "hard", "easy" }, 1f),
-        },
-        new[]
-        {
-            (0.1f, new[] { "easy", "easy" }, 1f), (0.2f, new[] { "mid" }, 1f), (0.3f, new[] { "lengthy", "easy" }, 1.2f),
-            (0.405f, new[] { "hard", "hard" }, 1.5f), (0.51f, new[] { "special", "easy" }, 1f), (0.61f, new[] { "mid", "mid", "mid" }, 0.9f),
-            (0.71f, new[] { "lengthy" }, 1f), (0.8f, new[] { "hard", "special", "hard" }, 1.2f),
-        },
-    };
-
     public static IEnumerable<string> WriteAll(string root)
     {
         foreach (var k in SliceableKind.All) yield return Write(root, ObstacleTemplate(k), Tuned(k));
         yield return Write(root, CatalogPath, CatalogJson());
-        for (int level = 1; level <= Sets.Length; level++) yield return Write(root, LevelSets(level), SetsJson(Sets[level - 1]));
     }
 
     /// <summary>The author's values over the builder's holder: the cut spans the object, the stain and spray match it.</summary>
@@ -110,32 +89,5 @@ internal static class ObstacleContent
         }
         return new JsonObject { ["type"] = "ObstaclesSettings", ["obstacles"] = list };
     }
-
-    private static JsonObject SetsJson((float at, string[] slots, float gap)[] sets)
-    {
-        var children = new JsonArray();
-        for (int i = 0; i < sets.Length; i++)
-        {
-            var slots = new JsonArray();
-            foreach (var s in sets[i].slots) slots.Add(s);
-            children.Add(new JsonObject
-            {
-                ["name"] = $"Set{i + 1}",
-                ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "SplineObject", ["position"] = sets[i].at },
-                    new JsonObject
-                    {
-                        ["type"] = "ObstacleSetHandler",
-                        ["list"] = slots,
-                        ["obstaclesSettings"] = Asset(CatalogPath),
-                        ["distanceBetweenObstacles"] = sets[i].gap,
-                    }),
-            });
-        }
-        return new JsonObject { ["name"] = "Obstacles", ["children"] = children };
-    }
-
-    /// <summary>How many obstacle sets the level scene's instance has, for its spline overrides.</summary>
-    public static int SetCount(int level) => Sets[level - 1].Length;
 
 }

@@ -7,10 +7,10 @@ using Edgewise.Engine.Splines;
 namespace Edgewise.Content.Traps;
 
 /// <summary>
-/// Writes one template of traps per level, each trap standing at a track distance of that level's spline, baked
-/// to world poses the way an editor saves them. A level scene holds one instance of its template.
+/// Writes one template of traps per level of the level table, each trap standing at a track distance of that level's
+/// spline, baked to world poses the way an editor saves them. A level scene holds one instance of its template.
 /// </summary>
-internal static class TrapLayout
+public static class TrapLayout
 {
     /// <summary>A gate that drops onto the deck and lifts clear of the knife; its bar breaks off in fever.</summary>
     public sealed record Gate(float Distance, float DownTime, float UpTime, float MoveTime);
@@ -24,22 +24,6 @@ internal static class TrapLayout
     /// <summary>A wall of panels that fades away a while after the level starts.</summary>
     public sealed record Wall(float Distance, float IdleTime, float FadeTime);
 
-    public sealed record Level(string Scene, string Template, Gate[] Gates, Sweeper[] Sweepers, Saw[] Saws, Wall[] Walls);
-
-    public static readonly Level[] Levels =
-    {
-        new("scenes/level1.scene.json", "templates/traps-level1.template.json",
-            Gates: new[] { new Gate(58f, 1.2f, 1.0f, 0.35f) },
-            Sweepers: new[] { new Sweeper(70f, 1f, 100f) },
-            Saws: new[] { new Saw(82f, 0.35f, 0.9f) },
-            Walls: new[] { new Wall(94f, 11f, 0.8f) }),
-        new("scenes/level2.scene.json", "templates/traps-level2.template.json",
-            Gates: new[] { new Gate(52f, 1.0f, 0.9f, 0.3f) },
-            Sweepers: new[] { new Sweeper(64f, -1f, -120f) },
-            Saws: new[] { new Saw(76f, 0.25f, 0.8f), new Saw(96f, 0.3f, 0.7f) },
-            Walls: new[] { new Wall(86f, 10f, 0.7f) }),
-    };
-
     private const float HalfDeck = 1.5f;
     private const float GateLift = 1.8f;
     private const float SawHub = 0.62f;
@@ -47,9 +31,10 @@ internal static class TrapLayout
 
     public static IEnumerable<string> WriteAll(string contentRoot)
     {
-        foreach (var level in Levels)
+        foreach (var level in Edgewise.Content.Levels.LevelTable.All)
         {
-            var (spline, origin) = ReadTrack(Path.Combine(contentRoot, level.Scene));
+            var spline = level.Spline();
+            var origin = Vector3.Zero;
             var children = new JsonArray();
             int n = 0;
             foreach (var g in level.Gates) AddGate(children, spline, origin, g, ++n);
@@ -57,33 +42,11 @@ internal static class TrapLayout
             foreach (var s in level.Saws) AddSaw(children, spline, origin, s, ++n);
             foreach (var w in level.Walls) AddWall(children, spline, origin, w, ++n);
             var root = new JsonObject { ["name"] = "Traps", ["children"] = children };
-            var path = Path.Combine(contentRoot, level.Template);
+            var path = Path.Combine(contentRoot, level.TrapsPath);
             File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
             yield return path;
         }
     }
-
-    /// <summary>The level's track spline as the scene authors it, and where the track object stands.</summary>
-    private static (Spline spline, Vector3 origin) ReadTrack(string scenePath)
-    {
-        var scene = JsonNode.Parse(File.ReadAllText(scenePath))!;
-        foreach (var obj in scene["objects"]!.AsArray())
-        {
-            if ((string?)obj!["name"] != "Track") continue;
-            var origin = obj["transform"]?["position"] is JsonArray p ? Vec(p) : Vector3.Zero;
-            foreach (var c in obj["components"]!.AsArray())
-            {
-                if ((string?)c!["type"] != "Spline") continue;
-                var spline = new Spline();
-                foreach (var node in c["nodes"]!.AsArray())
-                    spline.nodes.Add(new SplineNode(Vec(node!["position"]!.AsArray()), Vec(node["direction"]!.AsArray())));
-                return (spline, origin);
-            }
-        }
-        throw new InvalidOperationException($"{scenePath}: no object \"Track\" with a Spline");
-    }
-
-    private static Vector3 Vec(JsonArray a) => new((float)a[0]!, (float)a[1]!, (float)a[2]!);
 
     private static JsonArray V(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 
