@@ -156,7 +156,7 @@ internal sealed partial class BuildContext
         if (type == typeof(bool))
             return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Found(loc, "true or false", e) };
         if (type == typeof(int)) return ReadInt(e, loc);
-        if (type == typeof(float)) return (float)ReadNumber(e, loc);
+        if (type == typeof(float)) return ReadFloat(e, loc);
         if (type == typeof(double)) return ReadNumber(e, loc);
         if (type == typeof(long))
             return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Found(loc, "a whole number", e);
@@ -283,10 +283,19 @@ internal sealed partial class BuildContext
         throw Found(loc, "a whole number", e);
     }
 
+    // A number too big for its type would reach the code as infinity, and durations, lengths and counts made
+    // from it fail far from the file that named it.
     private static double ReadNumber(JsonElement e, Loc loc)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        throw Found(loc, "a number", e);
+        if (e.ValueKind != JsonValueKind.Number) throw Found(loc, "a number", e);
+        double d = e.GetDouble();
+        return double.IsFinite(d) ? d : throw Found(loc, "a number within range", e);
+    }
+
+    private static float ReadFloat(JsonElement e, Loc loc)
+    {
+        float f = (float)ReadNumber(e, loc);
+        return float.IsFinite(f) ? f : throw Found(loc, "a number within range", e);
     }
 
     private static object ReadEnum(JsonElement e, Type type, Loc loc)
@@ -311,8 +320,8 @@ internal sealed partial class BuildContext
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Found(loc.Index(i), "a number", item);
-            result[i++] = (float)item.GetDouble();
+            result[i] = ReadFloat(item, loc.Index(i));
+            i++;
         }
         return result;
     }
