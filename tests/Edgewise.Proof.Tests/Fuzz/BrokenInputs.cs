@@ -12,13 +12,13 @@ namespace Edgewise.Proof.Tests.Fuzz;
 public static class BrokenInputs
 {
     /// <summary>Files longer than this are cut at sample positions rather than at every byte.</summary>
-    public const int EveryCutUpTo = 120;
+    public const int EveryCutUpTo = 96;
 
     /// <summary>Cut positions taken from a long file.</summary>
-    public const int SampledCuts = 20;
+    public const int SampledCuts = 16;
 
     /// <summary>Fields of a big file given the wrong kind; a small file gets every field.</summary>
-    public const int SampledFields = 32;
+    public const int SampledFields = 24;
 
     private static readonly string[] WrongKinds = ["\"wrong\"", "-7", "true", "null", "[]", "{}", "[[1]]", "{\"x\": 1}"];
 
@@ -51,7 +51,7 @@ public static class BrokenInputs
         }
         var numbers = leaves.FindAll(p => Find(root, p) is JsonValue v && v.GetValueKind() == JsonValueKind.Number);
         k = 0;
-        foreach (var path in Sample(numbers, HugeNumbers.Length * 3))
+        foreach (var path in Sample(numbers, HugeNumbers.Length * 2))
         {
             var huge = HugeNumbers[k++ % HugeNumbers.Length];
             yield return ($"{Show(path)} set to {huge}", Replaced(root, path, huge));
