@@ -33,7 +33,8 @@ public sealed class DesktopOptions
         "[--autoplay] [--report] [--bench] [--debug] [--no-vsync] [--soak N] [--help]";
 
     public const string HelpText =
-        "Edgewise: hold the left mouse button or Space to run the knife; F11 fullscreen, F12 screenshot.\n" +
+        "Edgewise: hold the left mouse button or Space to run the knife; Esc pause and settings,\n" +
+        "F11 or Alt+Enter fullscreen, F12 screenshot.\n" +
         Usage + "\n" +
         "Options, for testing and measuring only (none changes a game rule):\n" +
         "  --data-dir DIR     where progress, the log and screenshots live (default $XDG_DATA_HOME/Edgewise)\n" +

@@ -84,6 +84,8 @@ public static partial class DesktopProgram
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
             _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
             _runtime.Render = RenderFrame;
+            // The progress record's vibration flag is the one that counts: the setting starts from it.
+            _settings.Haptics = HapticsOn();
             ApplySettings();
 
             int code = ExitOk;
