@@ -72,6 +72,20 @@ switch (command)
         foreach (var path in LevelScenes.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         foreach (var path in TrapLayout.WriteAll(contentRoot)) Console.WriteLine("wrote " + path);
         return 0;
+    case "balance":
+    {
+        // Plays levels 1 to N (100 by default) and writes docs/balance.csv and docs/balance.png beside content/.
+        int levels = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100;
+        var docs = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot))!, "docs");
+        Directory.CreateDirectory(docs);
+        using var run = new Edgewise.Content.Balance.BalanceRun(contentRoot);
+        var outcomes = run.Play(levels, Console.Out);
+        var csv = Path.Combine(docs, "balance.csv");
+        File.WriteAllLines(csv, new[] { Edgewise.Content.Balance.LevelOutcome.Header }.Concat(outcomes.Select(o => o.Csv())));
+        var png = Edgewise.Content.Balance.BalancePlot.Write(outcomes, Path.Combine(docs, "balance.png"));
+        Console.WriteLine($"balance {csv} {png}");
+        return outcomes.Count == levels && outcomes.All(o => o.Won) ? 0 : 1;
+    }
     case "check":
         return Edgewise.Content.Check.ContentCheck.Run(contentRoot, Console.Out);
     default:
@@ -88,6 +102,7 @@ switch (command)
         Console.WriteLine("  contact-sheet   one PNG of every picture under content/sprites/ for review (docs/contact-sheet.png; a third argument names another file)");
         Console.WriteLine("  sounds          the sound effects (a cut per material, coin, fever, knife break, win, button, merge, buy, tick) and the music loop, as WAV");
         Console.WriteLine("  levels          the build list and every level of the level table: its scene on the shared base, its obstacle sets and its traps");
+        Console.WriteLine("  balance [N]     plays levels 1 to N (100) headless with a thrifty bot; writes docs/balance.csv and docs/balance.png");
         Console.WriteLine("  check           loads every scene of the build, every template and settings file; prints every problem, exits 1 if any");
         return command == "help" ? 0 : 2;
 }
