@@ -204,7 +204,8 @@ public static partial class DesktopProgram
         /// <summary>Settings that act on the window, the sound and the game now, as they are set.</summary>
         private void ApplySettings()
         {
-            Raylib.SetMasterVolume(_settings.EffectsLevel);
+            // Effects and music each at their own level (a master volume would scale the music with the effects).
+            _runtime.GetSystem<Edgewise.Game.Platform.SoundService>().SetVolume(_settings.EffectsLevel, _settings.MusicLevel);
             _pointer.HoldToggle = _settings.HoldToggle;
             if (_settings.Fullscreen != IsFullscreen) SetFullscreen(_settings.Fullscreen);
             if (_settings.Haptics != HapticsOn()) SetHaptics(_settings.Haptics);

@@ -3,14 +3,16 @@ using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scenes;
 using Edgewise.Game.Run;
+using Edgewise.Game.Sdk;
 
 namespace Edgewise.Desktop.Input;
 
 /// <summary>
 /// The autoplay bot's head: it holds the hold control, lets go while a trap stands in the knife's way
 /// just ahead (outside fever), and taps the claim button once the result screen has been up a while, so a
-/// run goes on from level to level by itself. It reads the game as a player would see it and plays only
-/// through the same finger.
+/// run goes on from level to level by itself. Asked for consent, it answers "No, thanks": a bot never says yes
+/// on a player's behalf, and declining still lets the whole game be played. It reads the game as a player would
+/// see it and plays only through the same finger.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -26,6 +28,9 @@ public sealed class AutoplayBot
     /// <summary>Clearance (world units) the bot keeps from a trap's surface.</summary>
     public const float Clearance = 0.3f;
 
+    /// <summary>Where the consent screen keeps its "No, thanks" button.</summary>
+    public const string DeclinePath = "Dim/Card/Decline";
+
     private readonly List<Collider> _scratch = new();
     private readonly List<Collider> _traps = new();
     private object? _scene;
@@ -35,6 +40,9 @@ public sealed class AutoplayBot
     {
         var scene = runtime.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene)) Gather(scene);
+
+        if (ConsentDecline(runtime) is { } decline)
+            return new BotIntent(false, screenCentreOf(decline));
 
         var claim = HoldControlLocator.FindTagged(runtime, ClaimTag);
         if (claim != null)
@@ -48,6 +56,15 @@ public sealed class AutoplayBot
         if (slicer == null || slicer.isCrossFinishLine) return BotIntent.HoldOn;
         if (FeverController.instance is { isFever: true }) return BotIntent.HoldOn;
         return new BotIntent(!TrapAhead(slicer.Transform), null);
+    }
+
+    // The consent screen lives with the SDK, which outlives scene loads; it asks until it has an answer.
+    private static SceneObject? ConsentDecline(EngineRuntime runtime)
+    {
+        var scenes = runtime.Scenes;
+        var screen = scenes.PersistentScene.FindComponent<GDPR_screen_handler>() ?? scenes.ActiveScene.FindComponent<GDPR_screen_handler>();
+        if (screen == null || !screen.IsActiveAndEnabled || screen.m_currentConsent != ConsentValue.none) return null;
+        return screen.Transform.Find(DeclinePath)?.SceneObject;
     }
 
     private void Gather(Scene scene)

@@ -31,6 +31,10 @@ public sealed class PlayerSettings
     [System.Text.Json.Serialization.JsonIgnore]
     public float EffectsLevel => EffectsMuted ? 0f : EffectsVolume;
 
+    /// <summary>The volume the music loop plays at, after mute.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public float MusicLevel => MusicMuted ? 0f : MusicVolume;
+
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
 
     /// <summary>Brings every value into its range: volumes 0..1, no negative window size.</summary>
