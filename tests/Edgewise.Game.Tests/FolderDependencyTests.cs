@@ -68,6 +68,7 @@ public sealed partial class FolderDependencyTests
         { "Run", Bottom.Concat(Middle).Concat(new[] { "Obstacles", "Finish" }).ToArray() },
         { "Tutorial", BelowTop },
         { "Sdk", BelowTop },
+        { "Autoplay", BelowTop },
     };
 
     [Theory]

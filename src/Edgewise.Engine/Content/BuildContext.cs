@@ -90,11 +90,28 @@ internal sealed partial class BuildContext
         if (value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType && !IsSceneReference(field.FieldType) &&
             !typeof(GameEvent).IsAssignableFrom(field.FieldType) && FieldCatalog.RefusesNull(field))
             throw Found(loc, ExpectedInsteadOfNull(field.FieldType), value);
+        if (value.ValueKind == JsonValueKind.Array) RefuseNullItems(field, value, loc);
         if (value.ValueKind == JsonValueKind.Number && (field.FieldType == typeof(float) || field.FieldType == typeof(double)) &&
             IsDuration(field.Name) && value.GetDouble() < 0 && !field.IsDefined(typeof(NegativeTimeAllowedAttribute), false))
             throw Found(loc, "a time of 0 or more seconds", value);
         var current = field.GetValue(target);
         ReadValue(value, field.FieldType, loc, holder, current, v => field.SetValue(target, v), inStruct);
+    }
+
+    // The same for the items of a list whose item type is declared never null: a null record in a list would
+    // be met by the code that walks it, as a crash with no file named.
+    private static void RefuseNullItems(FieldInfo field, JsonElement list, Loc loc)
+    {
+        var type = field.FieldType;
+        var item = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (item == null || item.IsValueType || IsSceneReference(item) || typeof(GameEvent).IsAssignableFrom(item) || !FieldCatalog.RefusesNullItems(field)) return;
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.Null) throw Found(loc.Index(i), ExpectedInsteadOfNull(item), e);
+            i++;
+        }
     }
 
     /// <summary>Reads <paramref name="e"/> as a <paramref name="type"/> and hands it to <paramref name="set"/>, now or once references resolve.</summary>
@@ -139,7 +156,7 @@ internal sealed partial class BuildContext
         if (type == typeof(bool))
             return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Found(loc, "true or false", e) };
         if (type == typeof(int)) return ReadInt(e, loc);
-        if (type == typeof(float)) return (float)ReadNumber(e, loc);
+        if (type == typeof(float)) return ReadFloat(e, loc);
         if (type == typeof(double)) return ReadNumber(e, loc);
         if (type == typeof(long))
             return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Found(loc, "a whole number", e);
@@ -266,10 +283,19 @@ internal sealed partial class BuildContext
         throw Found(loc, "a whole number", e);
     }
 
+    // A number too big for its type would reach the code as infinity, and durations, lengths and counts made
+    // from it fail far from the file that named it.
     private static double ReadNumber(JsonElement e, Loc loc)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        throw Found(loc, "a number", e);
+        if (e.ValueKind != JsonValueKind.Number) throw Found(loc, "a number", e);
+        double d = e.GetDouble();
+        return double.IsFinite(d) ? d : throw Found(loc, "a number within range", e);
+    }
+
+    private static float ReadFloat(JsonElement e, Loc loc)
+    {
+        float f = (float)ReadNumber(e, loc);
+        return float.IsFinite(f) ? f : throw Found(loc, "a number within range", e);
     }
 
     private static object ReadEnum(JsonElement e, Type type, Loc loc)
@@ -294,8 +320,8 @@ internal sealed partial class BuildContext
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Found(loc.Index(i), "a number", item);
-            result[i++] = (float)item.GetDouble();
+            result[i] = ReadFloat(item, loc.Index(i));
+            i++;
         }
         return result;
     }

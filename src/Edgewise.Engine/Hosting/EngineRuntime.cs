@@ -188,7 +188,10 @@ public sealed class EngineRuntime
         for (int i = 0; i < _systems.Count; i++) _systems[i].FrameStep(dt);
         Lifecycle.RunLateUpdate();
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrameStep(dt);
-        Render?.Invoke();
+        if (Render != null) Render();
+        // A host that draws nothing uploads nothing: without this the meshes of every level loaded would be
+        // held here for good.
+        else RenderRegistry.MeshesToPrepare.Clear();
         Routines.RunEndOfFramePass();
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPendingLoad();

@@ -56,7 +56,7 @@ public sealed class SceneSet
         {
             var path = _runtime.Content.Build.PathOf(buildIndex);
             var scene = _runtime.Content.BuildScene(path, buildIndex);
-            Replace(scene);
+            Wake(scene, path);
             return scene;
         }
         finally { EngineRuntime.LeaveScope(outer); }
@@ -70,10 +70,18 @@ public sealed class SceneSet
         try
         {
             var scene = _runtime.Content.BuildScene(contentPath, -1);
-            Replace(scene);
+            Wake(scene, contentPath);
             return scene;
         }
         finally { EngineRuntime.LeaveScope(outer); }
+    }
+
+    // A component that finds, as it wakes, that its content cannot work says so with a ContentProblem; the
+    // player then gets the one content line naming the scene file, as for any other content fault.
+    private void Wake(Scene scene, string path)
+    {
+        try { Replace(scene); }
+        catch (ContentProblem p) { throw new ContentException(path, null, p.Field, p.Message, p); }
     }
 
     private void Replace(Scene next)

@@ -110,13 +110,13 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
 
         var tileBounds = source.Bounds;
         float span = tileLength > 0f ? tileLength : tileBounds.Size.Z;
-        if (span <= 0f) throw new InvalidOperationException($"SplineMeshTiler on \"{Path}\": the tile has no length along Z; set tileLength");
+        if (span <= 0f) throw new ContentProblem($"SplineMeshTiler on \"{Path}\": the tile has no length along Z; set tileLength");
         float start = tileBounds.min.Z;
 
         int count = length > 0f ? Math.Max(1, (int)MathF.Round(length / span)) : 0;
         long vertexTotal = (long)count * source.VertexCount;
         if (vertexTotal > Mesh.MaxVertices)
-            throw new InvalidOperationException($"SplineMeshTiler on \"{Path}\": {count} tiles of {source.VertexCount} vertices exceed {Mesh.MaxVertices}; use a longer or simpler tile");
+            throw new ContentProblem($"SplineMeshTiler on \"{Path}\": {count} tiles of {source.VertexCount} vertices exceed {Mesh.MaxVertices}; use a longer or simpler tile");
         float stretch = count > 0 ? length / (count * span) : 1f;
         _tileCount = count;
 

@@ -39,4 +39,19 @@ public sealed class MeshPreparationTests : EngineTestBase
         Assert.Equal(new[] { shared }, prepare);
         Assert.DoesNotContain(a, Host.Runtime.RenderRegistry.MeshRenderers);
     }
+
+    [Fact]
+    public void A_host_that_draws_nothing_keeps_no_mesh_waiting_after_a_frame_so_level_loads_do_not_pile_up()
+    {
+        Host.Start(0);
+        var holder = SceneObject.Create("Holder");
+        holder.SetActive(false);
+        Renderer("A", RenderTestKit.QuadWithShapes(), holder.Transform);
+        holder.SetActive(true);
+        Assert.NotEmpty(Host.Runtime.RenderRegistry.MeshesToPrepare);
+
+        Host.Step();
+
+        Assert.Empty(Host.Runtime.RenderRegistry.MeshesToPrepare);
+    }
 }

@@ -45,6 +45,14 @@ public sealed class ContentFaultTests
             "scenes/level1.scene.json: object \"Carrier/Knife\": field \"Animator\": clip \"Hover\" animates \"Bdoy\", which is not below this object"
         },
         {
+            "a null leg in a moving trap's path", c => c.Replace("templates/traps-level2.template.json", "\"anchors\": [", "\"anchors\": [null, "),
+            "templates/traps-level2.template.json: object \"Traps/Gate1\": field \"MovedTrap.anchors[0]\": expected a AnchorData (an object), found null"
+        },
+        {
+            "a trap's move time beyond any number", c => c.Replace("templates/traps-level7.template.json", "\"moveTime\": 0.328", "\"moveTime\": 1e400"),
+            "templates/traps-level7.template.json: object \"Traps/Gate1\": field \"MovedTrap.anchors[0].moveTime\": expected a number within range, found 1e400"
+        },
+        {
             "a knife speed of 0", c => c.Replace("settings/player-speed.json", "\"standartSpeed\": 9", "\"standartSpeed\": 0"),
             "settings/player-speed.json: field \"standartSpeed\": must be above 0, found 0"
         },
@@ -161,6 +169,17 @@ public sealed class ContentFaultTests
         using var host = new HeadlessHost(copy.Root, setup: GameSetup.WithGame);
         var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.LoadNow(1));
         Assert.Equal("templates/level.scene.json: object \"Carrier\": field \"Slicer.loseScreenDelay\": expected a time of 0 or more seconds, found -1.5", e.Message);
+    }
+
+    [Fact]
+    public void A_track_too_long_to_tile_is_a_content_error_of_its_scene_when_it_wakes_not_a_crash()
+    {
+        using var copy = new ContentCopy();
+        copy.Replace("scenes/level3.scene.json", "\"position\": [\n          0,", "\"position\": [\n          -2147483649,");
+        using var host = new HeadlessHost(copy.Root, setup: GameSetup.WithGame);
+        var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.LoadNow(3));
+        Assert.StartsWith("scenes/level3.scene.json: SplineMeshTiler on \"Track\": ", e.Message);
+        Assert.EndsWith(" vertices exceed 65535; use a longer or simpler tile", e.Message);
     }
 
     private static List<string> Check(string root)
