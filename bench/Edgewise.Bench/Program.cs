@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
     ["render-data"] = KitBench.RunRenderData,
     ["render"] = RenderBench.Run,
     ["physics"] = KitBench.RunPhysics,
+    ["level"] = LevelBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
+using Edgewise.Game;
+using Edgewise.Game.Finish;
+using Edgewise.Game.Progress;
+
+namespace Edgewise.Bench;
+
+/// <summary>
+/// The game's own levels 1, 6 and 12 played on the headless host by a finger held on the hold control until the
+/// result screen: simulated seconds per wall second (goal at least 2,000) and bytes allocated per frame in play (goal 0).
+/// </summary>
+internal static class LevelBench
+{
+    private static readonly int[] Levels = [1, 6, 12];
+    private const float FrameTime = 1f / 60f;
+    private const int MaxFrames = 60 * 120;
+
+    public static int Run(string[] args)
+    {
+        double simulated = 0, wall = 0;
+        long bytes = 0, frames = 0;
+        foreach (int level in Levels)
+        {
+            var (s, w, b, f) = Play(level);
+            Console.WriteLine($"level.{level}.sim_speedup: {(s / w).ToString("F0", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"level.{level}.bytes_per_step: {((double)b / f).ToString("F1", CultureInfo.InvariantCulture)}");
+            simulated += s; wall += w; bytes += b; frames += f;
+        }
+        Console.WriteLine($"level.sim_speedup: {(simulated / wall).ToString("F0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"level.bytes_per_step: {((double)bytes / frames).ToString("F1", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    private static (double Simulated, double Wall, long Bytes, long Frames) Play(int level)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "edgewise-level-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new HeadlessHost(ContentRoot(), dir, frameTime: FrameTime, setup: GameSetup.WithGame);
+            var record = SaveLoadManager.data;
+            record.currentLevel = level;
+            SaveLoadManager.SaveGeneralData(record);
+            host.Start(0);
+            if (!host.StepUntil(() => host.Scene.BuildIndex == level && LevelController.instance != null, 60))
+                throw new InvalidOperationException($"level {level} did not load");
+            host.Step(30); // the shop's slide, and anything made on the first frames
+            var hold = host.ScreenCenterOf("Canvas/HoldControl");
+            host.PointerDown(hold);
+            host.Step(30); // the start of the run: first cuts fill the pools
+            long frames = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            while (frames < MaxFrames && !(RewardController.instance is { } r && r.hidablePanel.ActiveInHierarchy))
+            {
+                host.Step();
+                frames++;
+            }
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.PointerUp(hold);
+            return (frames * FrameTime, wall, bytes, frames);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Edgewise.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found");
+    }
+}
