@@ -52,19 +52,37 @@ internal static class LevelBench
             host.PointerDown(hold);
             host.Step(30); // the start of the run: first cuts fill the pools
             long frames = 0;
+            var ticks = new long[MaxFrames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             while (frames < MaxFrames && !(RewardController.instance is { } r && r.hidablePanel.ActiveInHierarchy))
             {
+                long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                frames++;
+                ticks[frames++] = Stopwatch.GetTimestamp() - t0;
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             host.PointerUp(hold);
+            PrintFrames(level, ticks, (int)frames);
             return (frames * FrameTime, wall, bytes, frames);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    // Where the wall time goes: a steady per-frame cost and a few heavy frames read differently.
+    private static void PrintFrames(int level, long[] ticks, int n)
+    {
+        if (n == 0) return;
+        var sorted = ticks[..n];
+        Array.Sort(sorted);
+        double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+        long total = 0, top = 0;
+        for (int i = 0; i < n; i++) total += sorted[i];
+        int heavy = Math.Max(1, n / 100);
+        for (int i = n - heavy; i < n; i++) top += sorted[i];
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine($"level.{level}.step_us p50 {Us(sorted[n / 2]).ToString("F1", c)} p99 {Us(sorted[n * 99 / 100]).ToString("F1", c)} max {Us(sorted[n - 1]).ToString("F0", c)}; heaviest 1% of frames take {(100.0 * top / total).ToString("F0", c)}% of the wall time");
     }
 
     private static string ContentRoot()

@@ -9,10 +9,25 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    // Most boxes of a level (the track's, the walls') never move: the world volume is kept until the
+    // transform (or one above it) moves or the box itself is resized, so a physics step does not rebuild
+    // every box of the track from its matrix.
+    private int _shapeVersion = -1;
+    private Vector3 _shapeCenter, _shapeSize;
+    private ColliderShape _shape;
+
     internal override void ComputeShape(out ColliderShape shape)
     {
-        WorldFrame(out _, out var ax, out var ay, out var az, out var scale, out var m);
-        shape = ColliderShape.Box(Vector3.Transform(center, m), ax, ay, az, Vector3.Abs(size) * 0.5f * scale);
+        int version = Transform.Version;
+        if (version != _shapeVersion || center != _shapeCenter || size != _shapeSize)
+        {
+            WorldFrame(out _, out var ax, out var ay, out var az, out var scale, out var m);
+            _shape = ColliderShape.Box(Vector3.Transform(center, m), ax, ay, az, Vector3.Abs(size) * 0.5f * scale);
+            _shapeVersion = version;
+            _shapeCenter = center;
+            _shapeSize = size;
+        }
+        shape = _shape;
     }
 
     internal override Vector3 ScaledCenter => center * Transform.LossyScale;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scenes;
+using Xunit;
+
+namespace Edgewise.Engine.Tests.Physics;
+
+/// <summary>A box keeps its world volume between steps; every way of moving or resizing it must still be seen.</summary>
+public sealed class BoxColliderShapeTests : PhysicsTestBase
+{
+    public enum Change { ParentMoved, ParentTurned, ParentScaled, OwnMoved, Reparented, SizeChanged, CenterChanged, GrandparentMovedTwice }
+
+    [Theory]
+    [InlineData(Change.ParentMoved)]
+    [InlineData(Change.ParentTurned)]
+    [InlineData(Change.ParentScaled)]
+    [InlineData(Change.OwnMoved)]
+    [InlineData(Change.Reparented)]
+    [InlineData(Change.SizeChanged)]
+    [InlineData(Change.CenterChanged)]
+    [InlineData(Change.GrandparentMovedTwice)]
+    public void A_kept_box_volume_goes_stale_when(Change change)
+    {
+        var grand = SceneObject.Create("Grand");
+        var parent = SceneObject.Create("Parent", grand.Transform);
+        var other = SceneObject.Create("Other");
+        other.Transform.Position = new Vector3(5, 0, 0);
+        var o = Box("Box", new Vector3(1, 0, 0), Vector3.One, parent: parent.Transform);
+        var box = o.GetComponent<BoxCollider>()!;
+        box.ComputeShape(out var before);
+        box.ComputeShape(out var again);
+        Assert.Equal(before.Center, again.Center);
+
+        switch (change)
+        {
+            case Change.ParentMoved: parent.Transform.Position = new Vector3(0, 3, 0); break;
+            case Change.ParentTurned: parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case Change.ParentScaled: parent.Transform.LocalScale = new Vector3(2); break;
+            case Change.OwnMoved: o.Transform.Position = new Vector3(2, 0, 0); break;
+            case Change.Reparented: o.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case Change.SizeChanged: box.size = new Vector3(3, 1, 1); break;
+            case Change.CenterChanged: box.center = new Vector3(0, 2, 0); break;
+            case Change.GrandparentMovedTwice:
+                grand.Transform.Position = new Vector3(0, 1, 0);
+                grand.Transform.Position = new Vector3(0, 2, 0);
+                break;
+        }
+        box.ComputeShape(out var after);
+        var m = o.Transform.LocalToWorld;
+        var expected = Vector3.Transform(box.center, m);
+        Assert.True(Vector3.Distance(expected, after.Center) < 1e-4f, $"centre {after.Center}, expected {expected}");
+        Assert.NotEqual(before.Min, after.Min);
+        Assert.NotEqual(before.Max, after.Max);
+    }
+}
