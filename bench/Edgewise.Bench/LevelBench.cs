@@ -24,7 +24,11 @@ internal static class LevelBench
         long bytes = 0, frames = 0;
         foreach (int level in Levels)
         {
-            var (s, w, b, f) = Play(level);
+            // The first play of a level runs mostly on the JIT's quick first-tier code; a player is on the
+            // optimised code within the first minute, so the figures are those of a second play.
+            var (cs, cw, _, _) = Play(level, print: false);
+            Console.WriteLine($"level.{level}.cold_sim_speedup: {(cs / cw).ToString("F0", CultureInfo.InvariantCulture)}");
+            var (s, w, b, f) = Play(level, print: true);
             Console.WriteLine($"level.{level}.sim_speedup: {(s / w).ToString("F0", CultureInfo.InvariantCulture)}");
             Console.WriteLine($"level.{level}.bytes_per_step: {((double)b / f).ToString("F1", CultureInfo.InvariantCulture)}");
             simulated += s; wall += w; bytes += b; frames += f;
@@ -34,7 +38,7 @@ internal static class LevelBench
         return 0;
     }
 
-    private static (double Simulated, double Wall, long Bytes, long Frames) Play(int level)
+    private static (double Simulated, double Wall, long Bytes, long Frames) Play(int level, bool print)
     {
         var dir = Path.Combine(Path.GetTempPath(), "edgewise-level-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -53,18 +57,23 @@ internal static class LevelBench
             host.Step(30); // the start of the run: first cuts fill the pools
             long frames = 0;
             var ticks = new long[MaxFrames];
+            long allocFrames = 0, allocMax = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             while (frames < MaxFrames && !(RewardController.instance is { } r && r.hidablePanel.ActiveInHierarchy))
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
+                long da = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (da > 0) { allocFrames++; if (da > allocMax) allocMax = da; }
                 ticks[frames++] = Stopwatch.GetTimestamp() - t0;
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             host.PointerUp(hold);
-            PrintFrames(level, ticks, (int)frames);
+            if (print) PrintFrames(level, ticks, (int)frames);
+            if (print) Console.WriteLine($"level.{level}.allocating_frames: {allocFrames} of {frames}, the largest {allocMax} bytes");
             return (frames * FrameTime, wall, bytes, frames);
         }
         finally { Directory.Delete(dir, recursive: true); }
