@@ -39,6 +39,10 @@ public static partial class DesktopProgram
         private const int AllocWarmupFrames = 120;
         private long _allocBytes;
         private long _allocFrames;
+        // For --bench: how long after launch the first picture was up, and the frame of each scene load.
+        private double _firstFrameMs = -1;
+        private readonly List<(string Scene, double Ms)> _loads = new(16);
+        private Scene? _lastScene;
 
         public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
         {
@@ -93,7 +97,9 @@ public static partial class DesktopProgram
             {
                 _frame = FrameNow();
                 _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
-                _runtime.Scenes.LoadNow(0);
+                long loadStart = Stopwatch.GetTimestamp();
+                _lastScene = _runtime.Scenes.LoadNow(0);
+                _loads.Add((_lastScene.Name, Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds));
                 code = Loop();
             }
             catch (ContentException e)
@@ -186,6 +192,15 @@ public static partial class DesktopProgram
                     _workTimes.Add((workEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
                     _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
                 }
+                else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                var scene = _runtime.Scenes.ActiveScene;
+                if (!ReferenceEquals(scene, _lastScene))
+                {
+                    // The frame that swapped the scene in carries the whole load.
+                    if (_options.Bench && _loads.Count < _loads.Capacity)
+                        _loads.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
+                    _lastScene = scene;
+                }
                 frameStart = frameEnd;
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 // Steady play only: the first seconds load and warm caches.
@@ -225,6 +240,9 @@ public static partial class DesktopProgram
             Console.WriteLine($"frame.bytes_per_frame: {(_allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
             Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
             Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
+            Console.WriteLine($"frame.first_after_launch_ms: {FrameStats.Ms(_firstFrameMs)}");
+            for (int i = 0; i < _loads.Count; i++)
+                Console.WriteLine($"load.{i}.{_loads[i].Scene}_ms: {FrameStats.Ms(_loads[i].Ms)}");
         }
     }
 }
