@@ -23,7 +23,7 @@ public sealed class AutoplayTests
     {
         DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("autoplay");
-        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", "2400", "--fixed-dt", "0.0166667", "--report" },
+        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", "3600", "--fixed-dt", "0.0166667", "--report" },
             // A player outside the consent countries: analytics start at once, with no question to answer first.
             psi =>
             {

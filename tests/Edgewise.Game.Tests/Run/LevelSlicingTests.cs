@@ -44,7 +44,7 @@ public sealed class LevelSlicingTests : IDisposable
     }
 
     // The stretch before the first trap, with several obstacle sets in it.
-    private const float Stretch = 45f;
+    private const float Stretch = 62f;
 
     [Fact]
     public void A_first_level_run_cuts_several_objects_that_slow_a_new_knife_and_not_an_upgraded_one()

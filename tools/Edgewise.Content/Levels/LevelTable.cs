@@ -51,17 +51,22 @@ public static class LevelTable
             new(new Vector3(0, 0, 0), new Vector3(0, 0, 12)), new(new Vector3(4, 0, 35), new Vector3(7, 0, 48)),
             new(new Vector3(-3, 0, 75), new Vector3(-6, 0, 88)), new(new Vector3(2, 0, 110), new Vector3(4, 0, 120)),
         };
+        // Level 1's own track: long enough for 20 to 40 seconds of holding at the knife's speed, gentle flat curves
+        // and a straight into the finish. Level 2 keeps the short hand-made track: its time goes to the shop's tour.
+        var first = LevelDesign.Build(new TrackPiece(30, 12), new TrackPiece(40, 25), new TrackPiece(40, -40), new TrackPiece(40, 35),
+            new TrackPiece(40, -20), new TrackPiece(35));
         return new[]
         {
-            new LevelDesign(1, handMade,
+            new LevelDesign(1, first,
                 new[]
                 {
-                    new SetDesign(0.12f, new[] { "easy" }), new SetDesign(0.2f, new[] { "easy", "mid" }, 1.2f), new SetDesign(0.29f, new[] { "hard" }),
-                    new SetDesign(0.4f, new[] { "easy", "easy", "easy" }, 0.8f), new SetDesign(0.57f, new[] { "lengthy" }), new SetDesign(0.68f, new[] { "mid", "hard" }, 1.5f),
-                    new SetDesign(0.785f, new[] { "special" }), new SetDesign(0.9f, new[] { "easy", "hard", "easy" }),
+                    new SetDesign(0.0971f, new[] { "easy" }), new SetDesign(0.1677f, new[] { "easy", "mid" }, 1.2f), new SetDesign(0.2383f, new[] { "hard" }),
+                    new SetDesign(0.3619f, new[] { "easy", "easy", "easy" }, 0.8f), new SetDesign(0.4325f, new[] { "lengthy" }), new SetDesign(0.556f, new[] { "mid", "hard" }, 1.5f),
+                    new SetDesign(0.6178f, new[] { "special" }), new SetDesign(0.7326f, new[] { "easy", "hard", "easy" }), new SetDesign(0.7855f, new[] { "easy", "mid" }, 1.2f),
+                    new SetDesign(0.9091f, new[] { "mid" }),
                 },
-                new[] { new Gate(58f, 1.2f, 1.0f, 0.35f) }, new[] { new Sweeper(70f, 1f, 100f) },
-                new[] { new Saw(82f, 0.35f, 0.9f) }, new[] { new Wall(94f, 11f, 0.8f) }, new Vector2(20, 50)),
+                new[] { new Gate(112f, 1.2f, 1.0f, 0.35f) }, new[] { new Sweeper(133f, 1f, 100f) },
+                new[] { new Saw(192f, 0.35f, 0.9f) }, new[] { new Wall(150f, 18f, 0.8f) }, new Vector2(20, 50)),
             new LevelDesign(2, handMade,
                 new[]
                 {
