@@ -9,7 +9,8 @@ namespace Edgewise.Desktop;
 /// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
 /// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time and the
 /// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring),
-/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--help</c> prints the options.
+/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--record FILE</c> writes the run's input and
+/// state per physics step to FILE, <c>--replay FILE</c> plays such a file back and checks every step, <c>--help</c> prints the options.
 /// </summary>
 public sealed class DesktopOptions
 {
@@ -25,12 +26,18 @@ public sealed class DesktopOptions
     public bool Uncapped { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Where to write the run's replay; null when not recording.</summary>
+    public string? RecordFile { get; private set; }
+
+    /// <summary>The replay to play instead of the mouse and keys; null when not replaying.</summary>
+    public string? ReplayFile { get; private set; }
+
     /// <summary>Level loads to run in the window for a memory soak; 0 when not soaking.</summary>
     public int Soak { get; private set; }
 
     public const string Usage =
         "usage: Edgewise [--data-dir DIR] [--content DIR] [--frames N] [--screenshot FILE] [--fixed-dt S] " +
-        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync] [--soak N] [--help]";
+        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync] [--soak N] [--record FILE] [--replay FILE] [--help]";
 
     public const string HelpText =
         "Edgewise: hold the left mouse button or Space to run the knife; Esc pause and settings,\n" +
@@ -48,6 +55,10 @@ public sealed class DesktopOptions
         "  --debug            debug keys such as R\n" +
         "  --no-vsync         lift the 60 FPS cap\n" +
         "  --soak N           load a level N times, printing resident and managed memory every 50 loads\n" +
+        "  --record FILE      write the pointer and hold per physics step, and the game's state after each step, to FILE\n" +
+        "  --replay FILE      play FILE back instead of the mouse and keys, check the state after every step and quit\n" +
+        "                     at its end (exit 1 and the first differing step and part on a mismatch); start from a\n" +
+        "                     data folder set up like the recorded one\n" +
         "  --help             this text\n" +
         "Exit codes: 0 fine, 1 a fault while playing, 2 bad command line, 3 no display, 4 content error,\n" +
         "5 another Edgewise holds the data folder.";
@@ -77,11 +88,15 @@ public sealed class DesktopOptions
                 case "--data-dir":
                 case "--content":
                 case "--screenshot":
+                case "--record":
+                case "--replay":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a path"; return false; }
                     if (a == "--data-dir") options.DataDir = v;
                     else if (a == "--content") options.ContentDir = v;
+                    else if (a == "--record") options.RecordFile = v;
+                    else if (a == "--replay") options.ReplayFile = v;
                     else options.ScreenshotFile = v;
                     break;
                 }
@@ -113,6 +128,11 @@ public sealed class DesktopOptions
                     error = $"unknown option \"{a}\"";
                     return false;
             }
+        }
+        if (options.RecordFile != null && options.ReplayFile != null)
+        {
+            error = "--record and --replay cannot be used together";
+            return false;
         }
         if (options.ScreenshotFile != null && options.Frames < 0)
         {

@@ -99,6 +99,7 @@ public static partial class DesktopProgram
                 _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 long loadStart = Stopwatch.GetTimestamp();
                 _lastScene = _runtime.Scenes.LoadNow(0);
+                StartReplayOrRecording();
                 _loads.Add((_lastScene.Name, Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds));
                 code = Loop();
             }
@@ -119,6 +120,7 @@ public static partial class DesktopProgram
             finally
             {
                 _pointer.Release(_runtime.Input);
+                if (FinishReplayOrRecording() is { } replayCode && code == ExitOk) code = replayCode;
                 StoreWindowOnExit();
                 if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
                 try { _runtime.Shutdown(); }
@@ -217,6 +219,7 @@ public static partial class DesktopProgram
                     if (soak.Finished) break;
                 }
                 if (last) break;
+                if (_player is { Finished: true }) break;
             }
             return ExitOk;
         }

@@ -11,6 +11,7 @@ using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game;
+using Edgewise.Game.Replay;
 using Raylib_cs;
 
 namespace Edgewise.Desktop;
@@ -76,6 +77,17 @@ public static partial class DesktopProgram
             return ExitLocked;
         }
 
+        ReplayTape? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = ReplayTape.Load(options.ReplayFile); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("edgewise: --replay: " + OneLine(e.Message));
+                return ExitUsage;
+            }
+        }
+
         using var fileLog = new FileLogSink(dataDir);
         var runtime = new EngineRuntime(new EngineOptions
         {
@@ -85,7 +97,8 @@ public static partial class DesktopProgram
             Platform = "desktop",
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             // A fixed time step is for repeatable runs; the same random draws make sparks and the like repeat too.
-            RandomSeed = options.FixedDeltaTime != null ? 1 : null,
+            // A replay repeats only from the seed it was recorded with, and a recording needs one to store.
+            RandomSeed = replay?.Seed ?? (options.FixedDeltaTime != null || options.RecordFile != null ? 1 : null),
             // The desktop's own showcase components (the window tests' scene names them).
             ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
@@ -104,7 +117,7 @@ public static partial class DesktopProgram
             return ExitContent;
         }
 
-        var session = new Session(runtime, options, dataDir, fileLog);
+        var session = new Session(runtime, options, dataDir, fileLog) { Replay = replay };
         return session.Run();
     }
 
