@@ -69,6 +69,7 @@ public sealed partial class FolderDependencyTests
         { "Tutorial", BelowTop },
         { "Sdk", BelowTop },
         { "Autoplay", BelowTop },
+        { "Replay", BelowTop },
     };
 
     [Theory]

@@ -128,6 +128,12 @@ public sealed class EngineRuntime
     /// <summary>Draws the frame; called between <c>LateUpdate</c> and the end-of-frame routines.</summary>
     public Action? Render { get; set; }
 
+    /// <summary>
+    /// Called around every physics step; while one is set the interface routes queued pointer events only when
+    /// the hook asks (<see cref="Interface.InterfaceSystem.RouteQueued"/>), not at the start of each frame.
+    /// </summary>
+    public IPhysicsStepHook? StepHook { get; set; }
+
     public bool Paused { get; private set; }
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }
@@ -172,8 +178,10 @@ public sealed class EngineRuntime
             Clock.AdvanceFixed();
             try
             {
+                StepHook?.BeforePhysicsStep(this);
                 Lifecycle.RunFixedUpdate();
                 for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fixedDt);
+                StepHook?.AfterPhysicsStep(this);
             }
             finally
             {

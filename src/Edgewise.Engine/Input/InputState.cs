@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>Takes the next queued pointer event; the interface system calls this.</summary>
     public bool TryDequeuePointer(out PointerEvent e) => _pointer.TryDequeue(out e);
 
+    /// <summary>Drops the queued pointer events unrouted: a replay stands in for the live pointer.</summary>
+    public void DiscardQueuedPointer() => _pointer.Clear();
+
     public void KeyDown(Key key)
     {
         if (_held.Add(key)) _pendingPresses.Add(key);

@@ -55,6 +55,13 @@ public sealed class InterfaceSystem : EngineSystem
 
     public override void BeginFrame()
     {
+        // Under a step hook the pointer reaches the game at physics steps, which frames do not line up with.
+        if (Runtime.StepHook == null) RouteQueued();
+    }
+
+    /// <summary>Lays out, then hands every queued pointer event to the control under it, in order.</summary>
+    public void RouteQueued()
+    {
         LayoutAll();
         while (Runtime.Input.TryDequeuePointer(out var e)) Route(e);
     }

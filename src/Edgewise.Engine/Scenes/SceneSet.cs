@@ -23,6 +23,9 @@ public sealed class SceneSet
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
 
+    /// <summary>Scenes loaded so far; a replay counts its steps from each load, as loads fall on frames.</summary>
+    public int Loads { get; private set; }
+
     /// <summary>Number of scenes in the build list.</summary>
     public int SceneCount => _runtime.Content.Build.Count;
 
@@ -94,6 +97,7 @@ public sealed class SceneSet
         _runtime.Pools.OnSceneUnloaded(old);
 
         ActiveScene = next;
+        Loads++;
         next.IsLive = true;
         foreach (var root in next.Roots) root.RefreshActiveInHierarchy();
         _runtime.Lifecycle.WakeTree(next.Roots.ToArray());

@@ -90,6 +90,12 @@ public readonly struct Sequence : IEquatable<Sequence>
     }
 
     /// <summary>Ends the sequence quietly as soon as <paramref name="owner"/> is destroyed; useful for callback-only sequences.</summary>
+    public Sequence SetPhysicsStep(bool physicsStep = true)
+    {
+        ((Tween)this).SetPhysicsStep(physicsStep);
+        return this;
+    }
+
     public Sequence SetLink(SceneObject owner)
     {
         ((Tween)this).SetLink(owner);

@@ -82,6 +82,16 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>
+    /// Plays by the physics step instead of per frame: a body it moves then meets the knife at the same step at any
+    /// frame rate, so runs repeat. Game time only.
+    /// </summary>
+    public Tween SetPhysicsStep(bool physicsStep = true)
+    {
+        if (Node is { } n) n.PhysicsStep = physicsStep;
+        return this;
+    }
+
     /// <summary>Ends the tween quietly as soon as <paramref name="owner"/> is destroyed.</summary>
     public Tween SetLink(SceneObject owner)
     {

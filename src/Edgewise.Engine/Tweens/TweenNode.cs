@@ -32,6 +32,9 @@ internal sealed partial class TweenNode
     public AnimationCurve? EaseCurve;
     public bool Relative;
     public bool Unscaled;
+
+    /// <summary>Plays in the physics steps instead of the frame step.</summary>
+    public bool PhysicsStep;
     public Action? Completed;
     public object? Link;
 
@@ -286,6 +289,7 @@ internal sealed partial class TweenNode
         EaseCurve = null;
         Relative = false;
         Unscaled = false;
+        PhysicsStep = false;
         Completed = null;
         Link = null;
         Transform = null;

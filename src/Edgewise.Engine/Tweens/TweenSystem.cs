@@ -44,10 +44,13 @@ public sealed class TweenSystem : EngineSystem
     public int PooledCount => _pool.Count;
 
     /// <summary>Plays every running tween by this frame's game seconds (<paramref name="dt"/>) or real seconds.</summary>
-    public override void FrameStep(float dt)
+    public override void FrameStep(float dt) => Play(dt, Runtime.Clock.UnscaledDeltaTime, physicsStep: false);
+
+    /// <summary>Plays the tweens that asked to go by the physics step (<see cref="Tween.SetPhysicsStep"/>).</summary>
+    public override void FixedStep(float dt) => Play(dt, dt, physicsStep: true);
+
+    private void Play(double gameDt, double realDt, bool physicsStep)
     {
-        double gameDt = dt;
-        double realDt = Runtime.Clock.UnscaledDeltaTime;
         // Tweens made during this pass (by callbacks) wait for the next frame.
         int count = _playing.Count;
         int write = 0;
@@ -57,7 +60,7 @@ public sealed class TweenSystem : EngineSystem
             for (; read < count; read++)
             {
                 var node = _playing[read];
-                if (node.Alive && node.Parent == null) node.Advance(node.Unscaled ? realDt : gameDt);
+                if (node.Alive && node.Parent == null && node.PhysicsStep == physicsStep) node.Advance(node.Unscaled && !physicsStep ? realDt : gameDt);
                 if (node.Alive && node.Parent == null)
                 {
                     _playing[write++] = node;

@@ -57,7 +57,8 @@ public sealed class MovedTrap : Component
             path.Append(rigidbody.DoMove(target, leg.moveTime).SetEase(leg.moveEase));
             path.Join(rigidbody.DoRotate(turn, leg.moveTime).SetRelative().SetEase(leg.rotateEase));
         }
-        _path = path.SetLoops(-1).SetLink(this);
+        // By the physics step, so the knife meets the trap at the same step whatever the frame rate.
+        _path = path.SetLoops(-1).SetPhysicsStep().SetLink(this);
     }
 
     protected override void OnDestroy() => _path.Kill();

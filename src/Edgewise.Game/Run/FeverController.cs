@@ -74,9 +74,11 @@ public sealed class FeverController : Component
         feverValue = Math.Clamp(feverValue + playerSpeed.feverGrowth, 0f, 1f);
     }
 
-    protected override void Update()
+    // The gauge moves per physics step, as the knife does: read per frame it would fall by a different sum of
+    // frame times at each frame rate, and fever would start a step early or late, so a run would not repeat.
+    protected override void FixedUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.FixedDeltaTime;
         if (feverValue >= 1f)
         {
             isFever = true;
@@ -97,6 +99,10 @@ public sealed class FeverController : Component
         }
 
         feverValue = Math.Clamp(feverValue, 0f, 1f);
+    }
+
+    protected override void Update()
+    {
         if (frontText != null) frontText.FillAmount = feverValue;
     }
 

@@ -58,6 +58,10 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
     public bool isDead;
 
     private Action? _startFire;
+    private Action? _showLose;
+    private Action? _showWin;
+    private Action? _result;
+    private float _untilResult;
     private Action? _endFire;
 
     // The level's singletons the knife calls, found when it starts.
@@ -89,6 +93,8 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
         // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
         SetKnife(SaveLoadManager.data.currentKnifeTier);
         _startFire = StartFire;
+        _showLose = OnDead.Invoke;
+        _showWin = _reward.ShowWin;
         _endFire = EndFire;
         _fever.OnFeverStart.AddListener(_startFire);
         _fever.OnFeverEnd.AddListener(_endFire);
@@ -96,6 +102,7 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
 
     protected override void FixedUpdate()
     {
+        CountToResult();
         currentSpeed = CalculateSpeed();
         if (currentSpeed != 0f) mover.AddDistancePosition(currentSpeed * Time.FixedDeltaTime);
     }
@@ -197,7 +204,7 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
         EndFire();
         currentKnife.BreakKnife();
         Runtime.FindSystem<Platform.SoundService>()?.Play(Platform.SoundService.KnifeBreak);
-        StartRoutine(AfterDelay(OnDead.Invoke));
+        AfterDelay(_showLose!);
     }
 
     private void FalseDead()
@@ -207,12 +214,25 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
         isDead = true;
         EndFire();
         currentKnife.BreakKnife();
-        StartRoutine(AfterDelay(_reward.ShowWin));
+        AfterDelay(_showWin!);
     }
 
-    private IEnumerator<Wait?> AfterDelay(Action then)
+    // The result screen follows by the physics step rather than a routine's frame, so it comes (and the record
+    // changes) at the same step at any frame rate and a replay repeats it.
+    private void AfterDelay(Action then)
     {
-        yield return Wait.Seconds(loseScreenDelay);
+        _untilResult = loseScreenDelay;
+        _result = then;
+    }
+
+    private void CountToResult()
+    {
+        if (_result == null) return;
+        _untilResult -= Time.FixedDeltaTime;
+        // A little slack, so a delay that is a whole number of steps is not pushed one step on by rounding.
+        if (_untilResult > 1e-4f) return;
+        var then = _result;
+        _result = null;
         then();
     }
 }
