@@ -29,3 +29,62 @@ public sealed class ReplayTests
         Assert.True(player.Finished, $"the replay stopped at step {player.Steps} of {tape.TotalSteps}");
     }
 }
+
+public sealed class ReplayFaultTests
+{
+    [Fact]
+    public void A_changed_state_is_reported_at_its_step_with_the_part_that_differs()
+    {
+        var tape = ReplayRun.Record(1, LevelPlan.Lose);
+        // The knife's distance of a checkpoint halfway through, nudged: the replay must stop matching right there.
+        int i = tape.Checkpoints.FindIndex(c => c.Load == 1 && c.State.Distance > 10f);
+        Assert.True(i > 0, "no checkpoint past 10 units of track");
+        var c = tape.Checkpoints[i];
+        tape.Checkpoints[i] = c with { State = c.State with { Distance = c.State.Distance + 0.5f } };
+
+        var player = ReplayRun.Play(tape, 1f / 60f);
+
+        Assert.NotNull(player.Mismatch);
+        Assert.Contains($"physics step {c.Step} of scene load 1", player.Mismatch);
+        Assert.Contains("knife distance", player.Mismatch);
+    }
+
+    [Fact]
+    public void A_saved_tape_reads_back_the_same()
+    {
+        var tape = ReplayRun.Record(1, LevelPlan.Lose);
+        var path = Path.Combine(Path.GetTempPath(), "edgewise-tape-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            tape.Save(path);
+            var back = ReplayTape.Load(path);
+            Assert.Equal(tape.Seed, back.Seed);
+            Assert.Equal(tape.FixedStep, back.FixedStep);
+            Assert.Equal(tape.Scenes, back.Scenes);
+            Assert.Equal(tape.Events, back.Events);
+            Assert.Equal(tape.Checkpoints, back.Checkpoints);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("not a replay\n", "not a replay")]
+    [InlineData("edgewise-replay 1\nfixed-step 3ca3d70a\nscene 0 5\n", "seed")]
+    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 1 x 0 0\n", "line 5")]
+    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 3 1 d 0 0\n", "names no recorded scene step")]
+    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 4 d 0 0\ne 0 2 u 0 0\n", "out of step order")]
+    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 00000000\nscene 0 5\n", "fixed-step must be above 0")]
+    [InlineData("edgewise-replay 1\nseed one\nfixed-step 3ca3d70a\nscene 0 5\n", "line 2")]
+    public void A_broken_tape_fails_with_one_line_naming_the_file_and_the_fault(string text, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "edgewise-tape-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            File.WriteAllText(path, text);
+            var e = Assert.Throws<InvalidDataException>(() => ReplayTape.Load(path));
+            Assert.Contains(path, e.Message);
+            Assert.Contains(expected, e.Message);
+        }
+        finally { File.Delete(path); }
+    }
+}
