@@ -55,8 +55,10 @@ public sealed class InterfaceSystem : EngineSystem
 
     public override void BeginFrame()
     {
-        // Under a step hook the pointer reaches the game at physics steps, which frames do not line up with.
-        if (Runtime.StepHook == null) RouteQueued();
+        // Under a step hook the pointer reaches the game at physics steps, which frames do not line up with. With
+        // game time stopped (a question over a paused level) no step comes to take it, so it goes by frame then:
+        // otherwise nothing could answer the question and the game would stand for good.
+        if (Runtime.StepHook == null || Runtime.Clock.TimeScale == 0f) RouteQueued();
     }
 
     /// <summary>Lays out, then hands every queued pointer event to the control under it, in order.</summary>
