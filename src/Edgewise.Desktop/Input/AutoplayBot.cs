@@ -2,6 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scenes;
+using Edgewise.Game.Autoplay;
 using Edgewise.Game.Run;
 using Edgewise.Game.Sdk;
 
@@ -22,17 +23,10 @@ public sealed class AutoplayBot
     /// <summary>Seconds the result screen stays up before the bot claims, so the reward can count up.</summary>
     public const float ClaimDelay = 2.2f;
 
-    /// <summary>How far ahead of the knife's box (world units) a trap makes the bot wait.</summary>
-    public const float LookAhead = 1.2f;
-
-    /// <summary>Clearance (world units) the bot keeps from a trap's surface.</summary>
-    public const float Clearance = 0.3f;
-
     /// <summary>Where the consent screen keeps its "No, thanks" button.</summary>
     public const string DeclinePath = "Dim/Card/Decline";
 
-    private readonly List<Collider> _scratch = new();
-    private readonly List<Collider> _traps = new();
+    private readonly TrapWatch _traps = new();
     private object? _scene;
     private float _claimSeen;
 
@@ -55,7 +49,7 @@ public sealed class AutoplayBot
         var slicer = scene.FindComponent<Slicer>();
         if (slicer == null || slicer.isCrossFinishLine) return BotIntent.HoldOn;
         if (FeverController.instance is { isFever: true }) return BotIntent.HoldOn;
-        return new BotIntent(!TrapAhead(slicer.Transform), null);
+        return new BotIntent(!_traps.TrapAhead(slicer.Transform), null);
     }
 
     // The consent screen lives with the SDK, which outlives scene loads; it asks until it has an answer.
@@ -70,29 +64,6 @@ public sealed class AutoplayBot
     private void Gather(Scene scene)
     {
         _scene = scene;
-        _traps.Clear();
-        scene.FindComponents(_scratch, includeInactive: true);
-        for (int i = 0; i < _scratch.Count; i++)
-            if (_scratch[i].SceneObject.CompareTag(Slicer.TrapTag)) _traps.Add(_scratch[i]);
-        _scratch.Clear();
-    }
-
-    // Points of the knife's path from its front edge to the look-ahead, at three heights of the blade.
-    private bool TrapAhead(Transform knife)
-    {
-        for (int i = 0; i < _traps.Count; i++)
-        {
-            var trap = _traps[i];
-            if (trap.IsDestroyed || !trap.IsActiveAndEnabled) continue;
-            for (float z = 0.4f; z <= 0.5f + LookAhead; z += 0.2f)
-            {
-                for (float y = 0.15f; y < 1.1f; y += 0.4f)
-                {
-                    var p = knife.TransformPoint(new Vector3(0f, y, z));
-                    if (Vector3.DistanceSquared(trap.ClosestPoint(p), p) < Clearance * Clearance) return true;
-                }
-            }
-        }
-        return false;
+        _traps.Gather(scene);
     }
 }

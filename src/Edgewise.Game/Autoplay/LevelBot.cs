@@ -26,9 +26,6 @@ public sealed partial class LevelBot
     /// <summary>Seconds the result screen stays up before the claim, so the reward counts up.</summary>
     public const float ClaimDelay = 2.2f;
 
-    /// <summary>How far ahead of the knife (world units) a trap makes the bot wait, and the clearance it keeps.</summary>
-    public const float LookAhead = 1.2f;
-    public const float Clearance = 0.3f;
 
     /// <summary>Seconds of run before a planned restart.</summary>
     public const float RestartAfter = 1.5f;
@@ -37,8 +34,7 @@ public sealed partial class LevelBot
     public const float MaxLevelSeconds = 240f;
 
     private readonly HeadlessHost _host;
-    private readonly List<Collider> _scratch = new();
-    private readonly List<Collider> _traps = new();
+    private readonly TrapWatch _traps = new();
     private Vector2 _finger;
     private bool _down;
     private int _steps;
@@ -57,7 +53,7 @@ public sealed partial class LevelBot
         _steps = 0;
         var scene = _host.Scene;
         int buildIndex = scene.BuildIndex;
-        GatherTraps(scene);
+        _traps.Gather(scene);
         int bought = 0, merged = 0, upgraded = 0;
         if (shop) Shop(ref bought, ref merged, ref upgraded);
 
@@ -85,7 +81,7 @@ public sealed partial class LevelBot
                 break;
             }
             bool wantHold = plan != LevelPlan.Win || slicer.isCrossFinishLine || slicer.isDead ||
-                FeverController.instance is { isFever: true } || !TrapAhead(slicer.Transform);
+                FeverController.instance is { isFever: true } || !_traps.TrapAhead(slicer.Transform);
             if (wantHold && !_down) Press(hold);
             else if (!wantHold && _down) Release();
             Step();
@@ -181,33 +177,5 @@ public sealed partial class LevelBot
         for (int i = 0; i < t.ChildCount; i++)
             if (FindIn(t.GetChild(i), tag) is { } found) return found;
         return null;
-    }
-
-    private void GatherTraps(Scene scene)
-    {
-        _traps.Clear();
-        scene.FindComponents(_scratch, includeInactive: true);
-        for (int i = 0; i < _scratch.Count; i++)
-            if (_scratch[i].SceneObject.CompareTag(Slicer.TrapTag)) _traps.Add(_scratch[i]);
-        _scratch.Clear();
-    }
-
-    // Points of the knife's path from its front edge to the look-ahead, at three heights of the blade.
-    private bool TrapAhead(Transform knife)
-    {
-        for (int i = 0; i < _traps.Count; i++)
-        {
-            var trap = _traps[i];
-            if (trap.IsDestroyed || !trap.IsActiveAndEnabled) continue;
-            for (float z = 0.4f; z <= 0.5f + LookAhead; z += 0.2f)
-            {
-                for (float y = 0.15f; y < 1.1f; y += 0.4f)
-                {
-                    var p = knife.TransformPoint(new Vector3(0f, y, z));
-                    if (Vector3.DistanceSquared(trap.ClosestPoint(p), p) < Clearance * Clearance) return true;
-                }
-            }
-        }
-        return false;
     }
 }
