@@ -135,29 +135,31 @@ public sealed partial class RewardController : Component
             ShowWinTutorial();
             return;
         }
-        ShowWinWith(finishReward.GetReward(SaveLoadManager.data.currentLevel));
+        ShowWinWith(finishReward.GetReward(SaveLoadManager.Current.currentLevel));
     }
 
     /// <summary>
     /// The tutorial's win: it tops the player's coins up to the tutorial reward, so the amount shown is that
     /// reward less what the player holds now.
     /// </summary>
-    public void ShowWinTutorial() => ShowWinWith(finishReward.tutorialReward - SaveLoadManager.data.currency);
+    public void ShowWinTutorial() => ShowWinWith(finishReward.tutorialReward - SaveLoadManager.Current.currency);
 
     /// <summary>Shows a loss: a share of the win reward, scaled by how far along the track the knife got.</summary>
     public void ShowLose()
     {
         isLose = true;
-        var data = SaveLoadManager.data;
+        // Read from the record in memory without copying it; what was read then is what the screen shows.
+        int level = SaveLoadManager.Current.currentLevel;
+        int tier = SaveLoadManager.Current.currentKnifeTier;
         float progress = splineMover != null ? splineMover.GetProgress() : 0f;
-        float reward = finishReward.loseMultiplayer * finishReward.GetReward(data.currentLevel) * progress;
+        float reward = finishReward.loseMultiplayer * finishReward.GetReward(level) * progress;
         currency = MathF.Round(reward, MidpointRounding.ToEven);
         Show();
         loseText?.SetActive(true);
-        PrepareLines(data.currentLevel);
+        PrepareLines(level);
         WriteLine(normalLose, outlineLose, _loseLine);
         loseKnifeContent?.SetActive(true);
-        if (brokenKnifeIcon != null) brokenKnifeIcon.sprite = knivesOrder.data[data.currentKnifeTier].broken;
+        if (brokenKnifeIcon != null) brokenKnifeIcon.sprite = knivesOrder.data[tier].broken;
         GlobalEventController.LevelLose();
     }
 
@@ -174,7 +176,7 @@ public sealed partial class RewardController : Component
         currency = reward;
         Show();
         winText?.SetActive(true);
-        PrepareLines(SaveLoadManager.data.currentLevel);
+        PrepareLines(SaveLoadManager.Current.currentLevel);
         WriteLine(normalWin, outlineWin, _winLine);
         if (knivesOrder.haveMaxLevel) winKnifeContent?.SetActive(true);
         else fadePanel?.SetActive(false);

@@ -26,7 +26,7 @@ public static class GlobalEventController
     {
         var sdk = Integration();
         if (sdk == null) return;
-        var lines = LinesFor(SaveLoadManager.data.currentLevel);
+        var lines = LinesFor(SaveLoadManager.Current.currentLevel);
         sdk.RaiseLevelStartEvent(lines.Id, true, "", "");
         Log.Info(lines.Start);
     }
@@ -41,7 +41,7 @@ public static class GlobalEventController
     {
         var sdk = Integration();
         if (sdk == null) return;
-        var lines = LinesFor(SaveLoadManager.data.currentLevel);
+        var lines = LinesFor(SaveLoadManager.Current.currentLevel);
         sdk.RaiseLevelFinishedEvent(lines.Id, result, "", "", "");
         Log.Info(lines.End(result));
     }
