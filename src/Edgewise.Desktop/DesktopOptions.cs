@@ -9,7 +9,8 @@ namespace Edgewise.Desktop;
 /// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
 /// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time and the
 /// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring),
-/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--record FILE</c> writes the run's input and
+/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--bench-levels 1,6,12</c> has the bot play
+/// those levels in turn from a fresh record and prints the bench figures per level, <c>--record FILE</c> writes the run's input and
 /// state per physics step to FILE, <c>--replay FILE</c> plays such a file back and checks every step, <c>--help</c> prints the options.
 /// </summary>
 public sealed class DesktopOptions
@@ -32,12 +33,15 @@ public sealed class DesktopOptions
     /// <summary>The replay to play instead of the mouse and keys; null when not replaying.</summary>
     public string? ReplayFile { get; private set; }
 
+    /// <summary>The levels of the scripted bench, in order; null when not running it.</summary>
+    public int[]? BenchLevels { get; private set; }
+
     /// <summary>Level loads to run in the window for a memory soak; 0 when not soaking.</summary>
     public int Soak { get; private set; }
 
     public const string Usage =
         "usage: Edgewise [--data-dir DIR] [--content DIR] [--frames N] [--screenshot FILE] [--fixed-dt S] " +
-        "[--autoplay] [--report] [--bench] [--debug] [--no-vsync] [--soak N] [--record FILE] [--replay FILE] [--help]";
+        "[--autoplay] [--report] [--bench] [--bench-levels L,L,...] [--debug] [--no-vsync] [--soak N] [--record FILE] [--replay FILE] [--help]";
 
     public const string HelpText =
         "Edgewise: hold the left mouse button or Space to run the knife; Esc pause and settings,\n" +
@@ -51,7 +55,12 @@ public sealed class DesktopOptions
         "  --fixed-dt S       each frame advances game time by exactly S seconds, for repeatable runs\n" +
         "  --autoplay         a bot holds the hold control\n" +
         "  --report           one JSON line of the game's state on exit\n" +
-        "  --bench            frame-time figures on exit\n" +
+        "  --bench            frame-time figures on exit, then the same window painting one gradient per frame\n" +
+        "                     (frame.floor_ms, the rasteriser's floor) and the ratio of a real frame to it\n" +
+        "  --bench-levels L,L,...  the scripted bench: from a fresh record (a temporary data folder unless an\n" +
+        "                     empty --data-dir is given) the bot plays each listed level to its result screen and\n" +
+        "                     claims, and the claim loads the next listed level; a loss restarts the level, at\n" +
+        "                     most 3 attempts a level; implies --autoplay and --bench and adds figures per level\n" +
         "  --debug            debug keys such as R\n" +
         "  --no-vsync         lift the 60 FPS cap\n" +
         "  --soak N           load a level N times, printing resident and managed memory every 50 loads\n" +
@@ -100,6 +109,14 @@ public sealed class DesktopOptions
                     else options.ScreenshotFile = v;
                     break;
                 }
+                case "--bench-levels":
+                {
+                    if (!Loop.BenchScript.TryParse(Value(), out var levels, out error)) return false;
+                    options.BenchLevels = levels;
+                    options.Bench = true;
+                    options.Autoplay = true;
+                    break;
+                }
                 case "--soak":
                 {
                     var v = Value();
@@ -132,6 +149,11 @@ public sealed class DesktopOptions
         if (options.RecordFile != null && options.ReplayFile != null)
         {
             error = "--record and --replay cannot be used together";
+            return false;
+        }
+        if (options.BenchLevels != null && (options.ReplayFile != null || options.Soak > 0))
+        {
+            error = "--bench-levels plays with the bot, so it cannot be used with --replay or --soak";
             return false;
         }
         if (options.ScreenshotFile != null && options.Frames < 0)

@@ -29,16 +29,12 @@ public static partial class DesktopProgram
         private readonly PointerFeed _pointer = new();
         private readonly AutoplayBot _bot = new();
         private readonly FocusWatch _focus = new();
-        private readonly FrameStats _frameTimes = new();
-        private readonly FrameStats _workTimes = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
         private DesktopSounds? _sounds;
         private bool _drawnThisFrame;
         private StopSignals? _stop;
         private const int AllocWarmupFrames = 120;
-        private long _allocBytes;
-        private long _allocFrames;
         // For --bench: how long after launch the first picture was up, and the frame of each scene load.
         private double _firstFrameMs = -1;
         private readonly List<(string Scene, double Ms)> _loads = new(16);
@@ -97,11 +93,13 @@ public static partial class DesktopProgram
             {
                 _frame = FrameNow();
                 _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
+                StartScript();
                 long loadStart = Stopwatch.GetTimestamp();
                 _lastScene = _runtime.Scenes.LoadNow(0);
                 StartReplayOrRecording();
                 _loads.Add((_lastScene.Name, Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds));
                 code = Loop();
+                if (_options.Bench && !Raylib.WindowShouldClose() && _stop!.Requested == null) MeasureFloor();
             }
             catch (ContentException e)
             {
@@ -179,7 +177,9 @@ public static partial class DesktopProgram
                 float dt = clock.Next();
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
+                _renderTicks = 0;
                 _runtime.Step(dt);
+                WatchClaim();
                 _sounds?.Update();
                 // A paused runtime does not step, but the window still shows the scene as it stands.
                 if (!_drawnThisFrame) RenderFrame();
@@ -189,28 +189,26 @@ public static partial class DesktopProgram
                 long workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long frameEnd = Stopwatch.GetTimestamp();
-                if (frame > 0)
-                {
-                    _workTimes.Add((workEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
-                    _frameTimes.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
-                }
-                else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 var scene = _runtime.Scenes.ActiveScene;
-                if (!ReferenceEquals(scene, _lastScene))
+                bool loaded = !ReferenceEquals(scene, _lastScene);
+                bool scriptOver = false;
+                if (loaded)
                 {
                     // The frame that swapped the scene in carries the whole load.
                     if (_options.Bench && _loads.Count < _loads.Capacity)
                         _loads.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                     _lastScene = scene;
+                    scriptOver = SceneLoadedForScript();
                 }
-                frameStart = frameEnd;
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                // Steady play only: the first seconds load and warm caches.
-                if (frame >= AllocWarmupFrames)
+                if (frame > 0)
                 {
-                    _allocBytes += allocEnd - allocStart;
-                    _allocFrames++;
+                    // Steady play only: the first seconds warm caches, and a load frame makes the level's objects.
+                    AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency,
+                        allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded);
                 }
+                else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                frameStart = frameEnd;
                 allocStart = allocEnd;
                 frame++;
                 if (soak != null)
@@ -218,7 +216,7 @@ public static partial class DesktopProgram
                     soak.AfterFrame(_runtime, _renderer?.Gpu);
                     if (soak.Finished) break;
                 }
-                if (last) break;
+                if (last || scriptOver) break;
                 if (_player is { Finished: true }) break;
             }
             return ExitOk;
@@ -227,25 +225,12 @@ public static partial class DesktopProgram
         private void RenderFrame()
         {
             _drawnThisFrame = true;
+            long start = Stopwatch.GetTimestamp();
             _renderer!.Draw(_runtime, _frame);
             DrawOverlays();
+            _renderTicks += Stopwatch.GetTimestamp() - start;
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);
-
-        private void PrintBench()
-        {
-            Console.WriteLine($"frame.count: {_frameTimes.Count}");
-            Console.WriteLine($"frame.p50_ms: {FrameStats.Ms(_frameTimes.Percentile(50))}");
-            Console.WriteLine($"frame.p99_ms: {FrameStats.Ms(_frameTimes.Percentile(99))}");
-            Console.WriteLine($"frame.mean_ms: {FrameStats.Ms(_frameTimes.Mean())}");
-            Console.WriteLine($"frame.max_ms: {FrameStats.Ms(_frameTimes.Max())}");
-            Console.WriteLine($"frame.bytes_per_frame: {(_allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
-            Console.WriteLine($"work.p50_ms: {FrameStats.Ms(_workTimes.Percentile(50))}");
-            Console.WriteLine($"work.p99_ms: {FrameStats.Ms(_workTimes.Percentile(99))}");
-            Console.WriteLine($"frame.first_after_launch_ms: {FrameStats.Ms(_firstFrameMs)}");
-            for (int i = 0; i < _loads.Count; i++)
-                Console.WriteLine($"load.{i}.{_loads[i].Scene}_ms: {FrameStats.Ms(_loads[i].Ms)}");
-        }
     }
 }

@@ -11,6 +11,7 @@ using Edgewise.Engine.Interface;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game;
+using Edgewise.Game.Progress;
 using Edgewise.Game.Replay;
 using Raylib_cs;
 
@@ -47,6 +48,16 @@ public static partial class DesktopProgram
             Console.WriteLine(DesktopOptions.HelpText);
             return ExitOk;
         }
+        // The scripted bench starts from a fresh record and never plays over a player's progress.
+        if (options.BenchLevels != null && options.DataDir != null)
+        {
+            var given = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            if (File.Exists(Path.Combine(given, SaveLoadInfo<JsonGeneralData>.fileName + ".json")))
+            {
+                Console.Error.WriteLine($"edgewise: --bench-levels starts from a fresh record, but \"{given}\" holds saved progress; give an empty --data-dir or none");
+                return ExitUsage;
+            }
+        }
         // raylib's window library crashes the process when there is no display, so look first.
         var noDisplay = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay != null)
@@ -55,8 +66,21 @@ public static partial class DesktopProgram
             return ExitNoDisplay;
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        var contentDir = ContentFolder.Resolve(options.ContentDir, new[] { AppContext.BaseDirectory, Environment.CurrentDirectory }, out error);
+        if (options.BenchLevels == null || options.DataDir != null)
+            return RunIn(options, DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable));
+        // No folder given: the bench's own, gone again afterwards.
+        var temporary = Path.Combine(Path.GetTempPath(), "edgewise-bench-" + Guid.NewGuid().ToString("N"));
+        try { return RunIn(options, temporary); }
+        finally
+        {
+            try { Directory.Delete(temporary, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"edgewise: could not remove the bench's data folder \"{temporary}\": {e.Message}"); }
+        }
+    }
+
+    private static int RunIn(DesktopOptions options, string dataDir)
+    {
+        var contentDir = ContentFolder.Resolve(options.ContentDir, new[] { AppContext.BaseDirectory, Environment.CurrentDirectory }, out var error);
         if (contentDir == null)
         {
             Console.Error.WriteLine("edgewise: " + error);

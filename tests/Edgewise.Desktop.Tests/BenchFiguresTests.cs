@@ -1,9 +1,10 @@
 using System.Globalization;
+using System.Text.Json;
 using Xunit;
 
 namespace Edgewise.Desktop.Tests;
 
-/// <summary>The window's --bench figures: the launch time of the first picture and one line per scene load.</summary>
+/// <summary>The window's --bench figures: the launch time of the first picture, one line per scene load, the floor, and the scripted run.</summary>
 public sealed class BenchFiguresTests
 {
     private static string RepoContent()
@@ -13,6 +14,17 @@ public sealed class BenchFiguresTests
         throw new InvalidOperationException("the repository's content folder was not found");
     }
 
+    private static Dictionary<string, double> Figures(string stdout)
+    {
+        var figures = new Dictionary<string, double>();
+        foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int colon = line.IndexOf(": ", StringComparison.Ordinal);
+            if (colon > 0 && double.TryParse(line[(colon + 2)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) figures[line[..colon]] = v;
+        }
+        return figures;
+    }
+
     [Fact]
     public void Bench_reports_the_first_picture_and_every_scene_load_with_real_times()
     {
@@ -20,12 +32,7 @@ public sealed class BenchFiguresTests
         var data = DesktopRun.TempFolder("bench-figures");
         var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--frames", "90", "--bench" });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        var figures = new Dictionary<string, double>();
-        foreach (var line in run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            int colon = line.IndexOf(": ", StringComparison.Ordinal);
-            if (colon > 0) figures[line[..colon]] = double.Parse(line[(colon + 2)..], CultureInfo.InvariantCulture);
-        }
+        var figures = Figures(run.Stdout);
         Assert.True(figures.TryGetValue("frame.first_after_launch_ms", out var first), run.Stdout);
         Assert.True(first > 0, $"first picture at {first} ms");
         // The loader scene, then the level it hands over to; each measured, not left at zero.
@@ -34,5 +41,51 @@ public sealed class BenchFiguresTests
         Assert.Equal("load.0.loader_ms", loads[0].Key);
         Assert.Contains(loads, l => l.Key.EndsWith(".level1_ms", StringComparison.Ordinal));
         Assert.All(loads, l => Assert.True(l.Value > 0, $"{l.Key} is {l.Value}"));
+        // The floor is measured in the same window, and the ratio to it is the frame over the floor.
+        Assert.True(figures.TryGetValue("frame.floor_ms", out var floor) && floor > 0, run.Stdout);
+        Assert.True(figures.TryGetValue("frame.p50_to_floor", out var ratio), run.Stdout);
+        Assert.Equal(figures["frame.p50_ms"] / floor, ratio, 0.006);
+        Assert.True(figures["work.sim_p99_ms"] > 0 && figures["work.render_p99_ms"] > 0, run.Stdout);
+    }
+
+    [Fact]
+    public void Scripted_bench_plays_the_listed_levels_through_the_claims_from_a_fresh_record()
+    {
+        DesktopRun.RequireDisplay();
+        var data = DesktopRun.TempFolder("bench-script");
+        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--bench-levels", "1,3", "--fixed-dt", "0.0166667", "--no-vsync" },
+            timeoutMs: 240_000);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var figures = Figures(run.Stdout);
+        // Level 1's claim goes straight to level 3 (never through level 2), and the run ends at the load after level 3's last claim.
+        var loads = figures.Keys.Where(k => k.StartsWith("load.", StringComparison.Ordinal)).ToList();
+        Assert.True(loads.Count >= 4, run.Stdout);
+        Assert.Equal(new[] { "load.0.loader_ms", "load.1.level1_ms", "load.2.level3_ms" }, loads.Take(3));
+        Assert.DoesNotContain(loads, l => l.EndsWith(".level2_ms", StringComparison.Ordinal));
+        foreach (var level in new[] { 1, 3 })
+        {
+            Assert.InRange(figures[$"level.{level}.attempts"], 1, 3);
+            Assert.True(figures[$"level.{level}.frame.count"] > 60, run.Stdout);
+            Assert.True(figures[$"level.{level}.frame.p99_ms"] > 0, run.Stdout);
+        }
+        Assert.Equal(1, figures["level.1.won"]);
+        // Every frame of the run belongs to one listed level.
+        Assert.Equal(figures["frame.count"], figures["level.1.frame.count"] + figures["level.3.frame.count"]);
+        // The record went on only through the game's own claims: won level 3 stores 4; lost it stays at 3.
+        using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Saved Progress Data.json")));
+        int saved = record.RootElement.GetProperty("currentLevel").GetInt32();
+        Assert.Equal(figures["level.3.won"] == 1 ? 4 : 3, saved);
+    }
+
+    [Fact]
+    public void Scripted_bench_refuses_a_data_folder_that_holds_progress_and_leaves_it_alone()
+    {
+        var data = DesktopRun.TempFolder("bench-refuse");
+        var file = Path.Combine(data, "Saved Progress Data.json");
+        File.WriteAllText(file, "{\"currentLevel\": 9}");
+        var run = DesktopRun.Run(new[] { "--data-dir", data, "--bench-levels", "1,6,12" });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("holds saved progress", run.Stderr);
+        Assert.Equal("{\"currentLevel\": 9}", File.ReadAllText(file));
     }
 }

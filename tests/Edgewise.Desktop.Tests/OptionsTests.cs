@@ -42,10 +42,25 @@ public sealed class OptionsTests
     [InlineData("--fixed-dt needs", "--fixed-dt", "2")]
     [InlineData("--data-dir needs a path", "--data-dir", "--report")]
     [InlineData("--screenshot is written at the last frame", "--screenshot", "x.png")]
+    [InlineData("--bench-levels needs 1 to 16 level numbers", "--bench-levels")]
+    [InlineData("the levels must go up", "--bench-levels", "6,1")]
+    [InlineData("cannot be used with --replay or --soak", "--bench-levels", "1,6", "--replay", "r.replay")]
+    [InlineData("cannot be used with --replay or --soak", "--soak", "3", "--bench-levels", "1")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Bench_levels_bring_the_bot_and_the_figures_with_them()
+    {
+        Assert.True(DesktopOptions.TryParse(new[] { "--bench-levels", "1,6,12" }, out var o, out var error), error);
+        Assert.Equal(new[] { 1, 6, 12 }, o.BenchLevels);
+        Assert.True(o.Autoplay && o.Bench);
+        Assert.True(DesktopOptions.TryParse(new[] { "--bench" }, out o, out _));
+        Assert.Null(o.BenchLevels);
+        Assert.False(o.Autoplay);
     }
 
     [Theory]

@@ -35,14 +35,23 @@ public abstract class Collider : Component, IContentLoaded
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            // Which body is nearest only changes when an object is re-parented or a component is added or
+            // destroyed; the walk up the tree is kept until then, as every physics step asks for every collider.
+            int version = SceneObject.Runtime.HierarchyVersion;
+            if (version != _nearestBodyVersion)
             {
-                var body = t.SceneObject.GetComponent<Rigidbody>();
-                if (body != null) return body.IsActiveAndEnabled ? body : null;
+                _nearestBody = null;
+                for (var t = Transform; t != null && _nearestBody == null; t = t.Parent)
+                    _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
+                _nearestBodyVersion = version;
             }
-            return null;
+            var body = _nearestBody;
+            return body != null && body.IsActiveAndEnabled ? body : null;
         }
     }
+
+    private Rigidbody? _nearestBody;
+    private int _nearestBodyVersion = -1;
 
     /// <summary>True while the collider takes part in the physics world.</summary>
     public bool IsRegistered => World != null;

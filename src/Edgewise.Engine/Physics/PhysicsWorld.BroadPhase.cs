@@ -41,6 +41,13 @@ public sealed partial class PhysicsWorld
         Reserve(_contactPairs, 2 * room);
         Reserve(_triggerCandidates, room);
         Reserve(_solidContacts, 4 * room);
+        // The touching trigger pairs and their events likewise: a first step with more touches than any before
+        // would otherwise grow them (and the key sets) inside play.
+        Reserve(_touching, room);
+        Reserve(_touchingNext, room);
+        Reserve(_events, 3 * room);
+        _touchingKeys.EnsureCapacity(room);
+        _touchingNextKeys.EnsureCapacity(room);
         var margin = new Vector3(BroadMargin);
         for (int i = 0; i < n; i++)
         {

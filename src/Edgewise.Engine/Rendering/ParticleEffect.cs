@@ -137,7 +137,13 @@ public sealed class ParticleEffect : Component, IContentLoaded
         if (_playing && !_emitting && _count == 0) Finish();
     }
 
-    protected internal override void Awake() => EnsureBuffer();
+    protected internal override void Awake()
+    {
+        EnsureBuffer();
+        // Room for the family now: the first Play comes in play, which allocates nothing.
+        GatherChildren();
+        _family.Clear();
+    }
 
     // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer is made
     // with the level all the same, so showing it mid-run allocates nothing.

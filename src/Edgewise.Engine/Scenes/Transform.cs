@@ -156,6 +156,7 @@ public sealed class Transform
         }
 
         var oldParent = _parent;
+        SceneObject.Runtime.HierarchyVersion++;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
