@@ -53,14 +53,16 @@ public sealed partial class PhysicsWorld
         _touchingKeys.EnsureCapacity(room);
         _touchingNextKeys.EnsureCapacity(room);
         var margin = new Vector3(BroadMargin);
+        int hierarchy = Runtime.HierarchyVersion;
         for (int i = 0; i < n; i++)
         {
             var c = _step[i];
-            var body = c.AttachedRigidbody;
+            var body = c.BodyAt(hierarchy);
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
             _withBody[i] = body != null;
-            c.ComputeShape(out c.Shape);
+            if (body == null) c.RefreshStillShape();
+            else c.RefreshCarriedShape();
             var min = c.Shape.Min;
             var max = c.Shape.Max;
             if (body != null)
