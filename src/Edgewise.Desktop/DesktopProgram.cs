@@ -126,6 +126,8 @@ public static partial class DesktopProgram
             // The desktop's own showcase components (the window tests' scene names them).
             ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
+        // Models are read on worker threads while the window opens, so the first level's load finds them read.
+        _ = runtime.Content.Assets.WarmModels();
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // The publisher's services; level results go to analytics.jsonl in the data folder, one event a line,
