@@ -37,17 +37,22 @@ public abstract class Collider : Component, IContentLoaded
         {
             // Which body is nearest only changes when an object is re-parented or a component is added or
             // destroyed; the walk up the tree is kept until then, as every physics step asks for every collider.
-            int version = SceneObject.Runtime.HierarchyVersion;
-            if (version != _nearestBodyVersion)
-            {
-                _nearestBody = null;
-                for (var t = Transform; t != null && _nearestBody == null; t = t.Parent)
-                    _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
-                _nearestBodyVersion = version;
-            }
-            var body = _nearestBody;
-            return body != null && body.IsActiveAndEnabled ? body : null;
+            return BodyAt(SceneObject.Runtime.HierarchyVersion);
         }
+    }
+
+    /// <summary><see cref="AttachedRigidbody"/> for a caller that holds the runtime's hierarchy version already.</summary>
+    internal Rigidbody? BodyAt(int hierarchyVersion)
+    {
+        if (hierarchyVersion != _nearestBodyVersion)
+        {
+            _nearestBody = null;
+            for (var t = Transform; t != null && _nearestBody == null; t = t.Parent)
+                _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
+            _nearestBodyVersion = hierarchyVersion;
+        }
+        var body = _nearestBody;
+        return body != null && body.IsActiveAndEnabled ? body : null;
     }
 
     private Rigidbody? _nearestBody;
@@ -75,6 +80,15 @@ public abstract class Collider : Component, IContentLoaded
 
     /// <summary>The world volume for the transform as it stands now.</summary>
     internal abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>
+    /// Brings <see cref="Shape"/> up to date for a step in which the collider rides on no body. Nothing else writes
+    /// it then, so a volume that was kept from the last such step can stay where it is.
+    /// </summary>
+    internal virtual void RefreshStillShape() => ComputeShape(out Shape);
+
+    /// <summary>Brings <see cref="Shape"/> up to date for a step on a body, whose pushes may move it within the step.</summary>
+    internal virtual void RefreshCarriedShape() => ComputeShape(out Shape);
 
     /// <summary>The body-local point the volume is centred on, scaled: where the body's mass sits.</summary>
     internal abstract Vector3 ScaledCenter { get; }

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private Vector3[] _broadMax = new Vector3[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    // Whether the collider rides on a body this step: two without one never pair, so the sweep skips them
+    // before looking any further (most overlaps are the track's own boxes touching each other).
+    private bool[] _withBody = new bool[64];
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -35,6 +38,7 @@ public sealed partial class PhysicsWorld
             _broadMax = new Vector3[size];
             _keys = new float[size];
             _order = new int[size];
+            _withBody = new bool[size];
         }
         // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
         // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
@@ -49,13 +53,16 @@ public sealed partial class PhysicsWorld
         _touchingKeys.EnsureCapacity(room);
         _touchingNextKeys.EnsureCapacity(room);
         var margin = new Vector3(BroadMargin);
+        int hierarchy = Runtime.HierarchyVersion;
         for (int i = 0; i < n; i++)
         {
             var c = _step[i];
-            var body = c.AttachedRigidbody;
+            var body = c.BodyAt(hierarchy);
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
-            c.ComputeShape(out c.Shape);
+            _withBody[i] = body != null;
+            if (body == null) c.RefreshStillShape();
+            else c.RefreshCarriedShape();
             var min = c.Shape.Min;
             var max = c.Shape.Max;
             if (body != null)
@@ -100,9 +107,11 @@ public sealed partial class PhysicsWorld
             float reach = Component(_broadMax[ia], axis);
             var minA = _broadMin[ia];
             var maxA = _broadMax[ia];
+            bool withBodyA = _withBody[ia];
             for (int b = a + 1; b < n && _keys[b] <= reach; b++)
             {
                 int ib = _order[b];
+                if (!withBodyA && !_withBody[ib]) continue;
                 var minB = _broadMin[ib];
                 var maxB = _broadMax[ib];
                 if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||

@@ -140,14 +140,23 @@ public sealed class ParticleEffect : Component, IContentLoaded
     protected internal override void Awake()
     {
         EnsureBuffer();
-        // Room for the family now: the first Play comes in play, which allocates nothing.
+        ReserveFamily();
+    }
+
+    // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer and the
+    // room for its family are made with the level all the same, so showing it mid-run allocates nothing.
+    void IContentLoaded.OnContentLoaded()
+    {
+        EnsureBuffer();
+        ReserveFamily();
+    }
+
+    // Play, Stop and Clear gather the effects below into this list, in play: its room is made up front.
+    private void ReserveFamily()
+    {
         GatherChildren();
         _family.Clear();
     }
-
-    // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer is made
-    // with the level all the same, so showing it mid-run allocates nothing.
-    void IContentLoaded.OnContentLoaded() => EnsureBuffer();
 
     protected internal override void OnEnable()
     {

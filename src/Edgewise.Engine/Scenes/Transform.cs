@@ -18,6 +18,11 @@ public sealed class Transform
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    // The inverse of the world matrix, made on first use after each world update: a parent that stays put (the
+    // traps' holder) is inverted once, not at every physics step that turns one of its traps.
+    private bool _inverseStale = true;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -62,7 +67,7 @@ public sealed class Transform
             if (_parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+                _parent.WorldInverse(out var inv);
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
@@ -92,6 +97,19 @@ public sealed class Transform
         get { UpdateWorld(); return _localToWorld; }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (as <see cref="Matrix4x4.Invert"/> gives it); false when it has none.</summary>
+    public bool WorldInverse(out Matrix4x4 worldToLocal)
+    {
+        UpdateWorld();
+        if (_inverseStale)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
     public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
     public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
@@ -107,7 +125,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
+        WorldInverse(out var inv);
         return Vector3.Transform(world, inv);
     }
 
@@ -259,5 +277,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }

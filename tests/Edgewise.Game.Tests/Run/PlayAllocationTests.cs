@@ -15,6 +15,7 @@ public sealed class PlayAllocationTests
     private const int MaxFrames = 60 * 120;
 
     [Theory]
+    [InlineData(1)]
     [InlineData(6)]
     [InlineData(12)]
     public void Playing_a_level_to_its_result_screen_allocates_nothing(int level)
