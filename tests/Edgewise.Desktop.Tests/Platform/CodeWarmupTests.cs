@@ -29,9 +29,9 @@ internal abstract class WarmupAbstract
 
 internal sealed class WarmupGeneric<T>
 {
-    public T? Value;
+    private T? _value;
 
-    public T? Get() => Value;
+    public T? Swap(T? value) => _value = value;
 }
 
 public sealed class CodeWarmupTests
