@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Edgewise.Engine.Physics;
 
@@ -8,7 +9,8 @@ public sealed partial class PhysicsWorld
     private const float BroadMargin = 0.02f;
 
     // Per step, indexed like _step: the colliders of this step, their swept bounds, and the sort keys.
-    private readonly List<Collider> _step = new();
+    private Collider[] _step = new Collider[64];
+    private int _stepCount;
     private Vector3[] _broadMin = new Vector3[64];
     private Vector3[] _broadMax = new Vector3[64];
     private float[] _keys = new float[64];
@@ -24,34 +26,28 @@ public sealed partial class PhysicsWorld
     private void Gather()
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].StepColliders.Clear();
-        _step.Clear();
         int n = _colliders.Count;
         // Sized for the most colliders the world has held at once, not just this step's: a level that
         // switched everything on once while loading (the pieces of its cuts) then finds its room made.
         int room = Math.Max(n, _colliders.Capacity);
-        if (_step.Capacity < room) _step.Capacity = room;
-        for (int i = 0; i < n; i++) _step.Add(_colliders[i]);
         if (_keys.Length < room)
         {
             int size = Math.Max(room, _keys.Length * 2);
+            _step = new Collider[size];
             _broadMin = new Vector3[size];
             _broadMax = new Vector3[size];
             _keys = new float[size];
             _order = new int[size];
             _withBody = new bool[size];
         }
+        CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
+        // Colliders gone since the last step are not held on to.
+        if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+        _stepCount = n;
         // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
         // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
-        Reserve(_contactPairs, 2 * room);
-        Reserve(_triggerCandidates, room);
-        Reserve(_solidContacts, 4 * room);
-        // The touching trigger pairs and their events likewise: a first step with more touches than any before
-        // would otherwise grow them (and the key sets) inside play.
-        Reserve(_touching, room);
-        Reserve(_touchingNext, room);
-        Reserve(_events, 3 * room);
-        _touchingKeys.EnsureCapacity(room);
-        _touchingNextKeys.EnsureCapacity(room);
+        // Lists only grow, so the room made for this many colliders holds until there is room for more.
+        if (room != _reservedRoom) ReserveFor(room);
         var margin = new Vector3(BroadMargin);
         int hierarchy = Runtime.HierarchyVersion;
         for (int i = 0; i < n; i++)
@@ -89,7 +85,7 @@ public sealed partial class PhysicsWorld
     {
         _contactPairs.Clear();
         _triggerCandidates.Clear();
-        int n = _step.Count;
+        int n = _stepCount;
         if (n < 2) return;
 
         int axis = SpreadAxis(n);
@@ -119,6 +115,23 @@ public sealed partial class PhysicsWorld
                 Classify(ia, ib);
             }
         }
+    }
+
+    private int _reservedRoom;
+
+    private void ReserveFor(int room)
+    {
+        Reserve(_contactPairs, 2 * room);
+        Reserve(_triggerCandidates, room);
+        Reserve(_solidContacts, 4 * room);
+        // The touching trigger pairs and their events likewise: a first step with more touches than any before
+        // would otherwise grow them (and the key sets) inside play.
+        Reserve(_touching, room);
+        Reserve(_touchingNext, room);
+        Reserve(_events, 3 * room);
+        _touchingKeys.EnsureCapacity(room);
+        _touchingNextKeys.EnsureCapacity(room);
+        _reservedRoom = room;
     }
 
     private static void Reserve<T>(List<T> list, int needed)
