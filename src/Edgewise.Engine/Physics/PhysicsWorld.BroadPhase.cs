@@ -89,13 +89,18 @@ public sealed partial class PhysicsWorld
         if (n < 2) return;
 
         int axis = SpreadAxis(n);
-        for (int i = 0; i < n; i++)
+        if (!SortFromLastOrder(n, axis))
         {
-            _keys[i] = Component(_broadMin[i], axis);
-            _order[i] = i;
+            for (int i = 0; i < n; i++)
+            {
+                _keys[i] = Component(_broadMin[i], axis);
+                _order[i] = i;
+            }
+            // Same input order, same sort: the pairs come out in the same order every run.
+            _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
         }
-        // Same input order, same sort: the pairs come out in the same order every run.
-        _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+        _sortedCount = n;
+        _sortedAxis = axis;
 
         for (int a = 0; a < n; a++)
         {
@@ -118,6 +123,66 @@ public sealed partial class PhysicsWorld
     }
 
     private int _reservedRoom;
+    /// <summary>The last step's colliders in sweep order, as indices into that step's collider list.</summary>
+    internal int[] LastSweepOrder() => _order.AsSpan(0, _stepCount).ToArray();
+
+    /// <summary>What the full sort makes of the last step's bounds: the order the sweep must match.</summary>
+    internal int[] FullSortOfLastStep()
+    {
+        int n = _stepCount;
+        var keys = new float[n];
+        var order = new int[n];
+        int axis = SpreadAxis(n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = Component(_broadMin[i], axis);
+            order[i] = i;
+        }
+        keys.AsSpan().Sort(order.AsSpan());
+        return order;
+    }
+
+    private int _sortedCount = -1;
+    private int _sortedAxis = -1;
+
+    /// <summary>
+    /// Sorts this step's keys starting from last step's order, which is nearly right, since most colliders stand
+    /// still. Distinct keys have one sorted order whatever the sort, so this gives exactly what the full sort
+    /// gives; where two keys are equal (or one is not a number) the order of the full sort cannot be told without
+    /// running it, and false sends the step to it. False too when the order has changed too much to be worth it.
+    /// </summary>
+    private bool SortFromLastOrder(int n, int axis)
+    {
+        if (n != _sortedCount || axis != _sortedAxis) return false;
+        var keys = _keys;
+        var order = _order;
+        for (int k = 0; k < n; k++)
+        {
+            float key = Component(_broadMin[order[k]], axis);
+            if (float.IsNaN(key)) return false;
+            keys[k] = key;
+        }
+        int budget = 4 * n;
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
+            if (key >= keys[i - 1]) continue;
+            int item = order[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (--budget < 0) return false;
+            }
+            keys[j + 1] = key;
+            order[j + 1] = item;
+        }
+        for (int i = 1; i < n; i++)
+            if (keys[i] == keys[i - 1]) return false;
+        return true;
+    }
 
     private void ReserveFor(int room)
     {
