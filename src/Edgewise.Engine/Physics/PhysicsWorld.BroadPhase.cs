@@ -49,11 +49,10 @@ public sealed partial class PhysicsWorld
         // Lists only grow, so the room made for this many colliders holds until there is room for more.
         if (room != _reservedRoom) ReserveFor(room);
         var margin = new Vector3(BroadMargin);
-        int hierarchy = Runtime.HierarchyVersion;
         for (int i = 0; i < n; i++)
         {
             var c = _step[i];
-            var body = c.BodyAt(hierarchy);
+            var body = c.AttachedRigidbody;
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
             _withBody[i] = body != null;
