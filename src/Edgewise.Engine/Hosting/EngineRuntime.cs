@@ -134,12 +134,6 @@ public sealed class EngineRuntime
     /// </summary>
     public IPhysicsStepHook? StepHook { get; set; }
 
-    /// <summary>
-    /// Raised whenever an object gets a new parent or a component is added to or destroyed on any object:
-    /// what a search up the tree finds can only change then, so caches of such searches key on it.
-    /// </summary>
-    internal int HierarchyVersion;
-
     public bool Paused { get; private set; }
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }

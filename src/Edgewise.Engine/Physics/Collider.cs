@@ -35,24 +35,20 @@ public abstract class Collider : Component, IContentLoaded
     {
         get
         {
-            // Which body is nearest only changes when an object is re-parented or a component is added or
-            // destroyed; the walk up the tree is kept until then, as every physics step asks for every collider.
-            return BodyAt(SceneObject.Runtime.HierarchyVersion);
+            // Which body is nearest only changes when this object or one above it is re-parented or gets or loses
+            // a body; the walk up the tree is kept until then, as every physics step asks for every collider.
+            var transform = Transform;
+            int lineage = transform.LineageVersion;
+            if (lineage != _nearestBodyVersion)
+            {
+                _nearestBody = null;
+                for (var t = transform; t != null && _nearestBody == null; t = t.Parent)
+                    _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
+                _nearestBodyVersion = lineage;
+            }
+            var body = _nearestBody;
+            return body != null && body.IsActiveAndEnabled ? body : null;
         }
-    }
-
-    /// <summary><see cref="AttachedRigidbody"/> for a caller that holds the runtime's hierarchy version already.</summary>
-    internal Rigidbody? BodyAt(int hierarchyVersion)
-    {
-        if (hierarchyVersion != _nearestBodyVersion)
-        {
-            _nearestBody = null;
-            for (var t = Transform; t != null && _nearestBody == null; t = t.Parent)
-                _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
-            _nearestBodyVersion = hierarchyVersion;
-        }
-        var body = _nearestBody;
-        return body != null && body.IsActiveAndEnabled ? body : null;
     }
 
     private Rigidbody? _nearestBody;

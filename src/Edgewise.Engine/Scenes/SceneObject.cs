@@ -71,7 +71,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
-        Runtime.HierarchyVersion++;
+        if (component is Physics.Rigidbody) Transform.BumpLineage();
         if (IsLive && _activeInHierarchy)
         {
             var outer = Runtime.EnterScope();
@@ -84,7 +84,7 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
-        Runtime.HierarchyVersion++;
+        if (component is Physics.Rigidbody) Transform.BumpLineage();
     }
 
     public T? GetComponent<T>() where T : class

@@ -35,6 +35,19 @@ public sealed class Transform
     /// <summary>Raised after this transform or one above it moved; used by caches that follow world poses.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Raised when this transform or one above it gets a new parent, or a rigid body is added to or destroyed on
+    /// it or one above it: what a search up the tree for a body finds can only change then.
+    /// </summary>
+    internal int LineageVersion { get; private set; }
+
+    /// <summary>Raises <see cref="LineageVersion"/> here and everywhere below.</summary>
+    internal void BumpLineage()
+    {
+        LineageVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].BumpLineage();
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -174,7 +187,7 @@ public sealed class Transform
         }
 
         var oldParent = _parent;
-        SceneObject.Runtime.HierarchyVersion++;
+        BumpLineage();
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
