@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     // Whether the collider rides on a body this step: two without one never pair, so the sweep skips them
     // before looking any further (most overlaps are the track's own boxes touching each other).
     private bool[] _withBody = new bool[64];
+    // The sweep positions of the colliders with a body, ascending: a collider without one only looks at these.
+    private int[] _moverPositions = new int[64];
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
             _keys = new float[size];
             _order = new int[size];
             _withBody = new bool[size];
+            _moverPositions = new int[size];
         }
         CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
         // Colliders gone since the last step are not held on to.
@@ -101,24 +104,86 @@ public sealed partial class PhysicsWorld
         _sortedCount = n;
         _sortedAxis = axis;
 
+        if (float.IsNaN(_keys[0])) SweepAll(n, axis);
+        else SweepFromMovers(n, axis);
+        if (KeepFullSweep) KeepFullSweepPairs(n, axis);
+    }
+
+    /// <summary>Tests set this to have each step also run the sweep over every collider in reach, for comparison.</summary>
+    internal bool KeepFullSweep;
+
+    /// <summary>The last step's pairs (contact ones, then trigger ones) as the step found them and as the full sweep does, and how many were contact pairs.</summary>
+    internal (ColliderPair[] Found, ColliderPair[] Full, int Contacts) LastStepPairs { get; private set; } = ([], [], 0);
+
+    private void KeepFullSweepPairs(int n, int axis)
+    {
+        int contacts = _contactPairs.Count, triggers = _triggerCandidates.Count;
+        var found = _contactPairs.Concat(_triggerCandidates).ToArray();
+        SweepAll(n, axis);
+        var full = _contactPairs.Skip(contacts).Concat(_triggerCandidates.Skip(triggers)).ToArray();
+        _contactPairs.RemoveRange(contacts, _contactPairs.Count - contacts);
+        _triggerCandidates.RemoveRange(triggers, _triggerCandidates.Count - triggers);
+        LastStepPairs = (found, full, contacts);
+    }
+
+    /// <summary>Every pair of overlapping bounds along the sweep, in sweep order.</summary>
+    private void SweepAll(int n, int axis)
+    {
         for (int a = 0; a < n; a++)
         {
             int ia = _order[a];
             float reach = Component(_broadMax[ia], axis);
-            var minA = _broadMin[ia];
-            var maxA = _broadMax[ia];
             bool withBodyA = _withBody[ia];
             for (int b = a + 1; b < n && _keys[b] <= reach; b++)
             {
                 int ib = _order[b];
                 if (!withBodyA && !_withBody[ib]) continue;
-                var minB = _broadMin[ib];
-                var maxB = _broadMax[ib];
-                if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
-                    minA.Z > maxB.Z || maxA.Z < minB.Z) continue;
-                Classify(ia, ib);
+                TestBounds(ia, ib);
             }
         }
+    }
+
+    /// <summary>
+    /// The pairs <see cref="SweepAll"/> finds, in the same order, with far less looking: a collider without a body
+    /// pairs only with those with one, so it runs down the list of those instead of every collider in its reach.
+    /// With no key a NaN the keys rise along the sweep, so the bodies' colliders in reach are a run of that list.
+    /// </summary>
+    private void SweepFromMovers(int n, int axis)
+    {
+        int movers = 0;
+        for (int k = 0; k < n; k++)
+            if (_withBody[_order[k]]) _moverPositions[movers++] = k;
+        if (movers == 0) return;
+        int next = 0;
+        for (int a = 0; a < n; a++)
+        {
+            int ia = _order[a];
+            float reach = Component(_broadMax[ia], axis);
+            if (_withBody[ia])
+            {
+                for (int b = a + 1; b < n && _keys[b] <= reach; b++) TestBounds(ia, _order[b]);
+                continue;
+            }
+            while (next < movers && _moverPositions[next] <= a) next++;
+            if (next == movers) break;
+            for (int k = next; k < movers; k++)
+            {
+                int b = _moverPositions[k];
+                if (!(_keys[b] <= reach)) break;
+                TestBounds(ia, _order[b]);
+            }
+        }
+    }
+
+    private void TestBounds(int ia, int ib)
+    {
+        var minA = _broadMin[ia];
+        var maxA = _broadMax[ia];
+        var minB = _broadMin[ib];
+        var maxB = _broadMax[ib];
+        if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
+            minA.Z > maxB.Z || maxA.Z < minB.Z) return;
+        Classify(ia, ib);
     }
 
     private int _reservedRoom;
