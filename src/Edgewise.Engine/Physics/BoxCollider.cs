@@ -49,6 +49,12 @@ public sealed class BoxCollider : Collider
         shape = _shape;
     }
 
+    internal override void MassInputs(out Vector3 center, out Vector3 extent)
+    {
+        center = this.center;
+        extent = size;
+    }
+
     internal override Vector3 ScaledCenter => center * Transform.LossyScale;
 
     internal override Vector3 InertiaPerMass

@@ -89,6 +89,9 @@ public abstract class Collider : Component, IContentLoaded
     /// <summary>The body-local point the volume is centred on, scaled: where the body's mass sits.</summary>
     internal abstract Vector3 ScaledCenter { get; }
 
+    /// <summary>The volume's own centre and size (or radius), from which with the scale its mass layout is made.</summary>
+    internal abstract void MassInputs(out Vector3 center, out Vector3 extent);
+
     /// <summary>Principal moments of inertia per unit mass, about the volume's centre, in the body's axes.</summary>
     internal abstract Vector3 InertiaPerMass { get; }
 
