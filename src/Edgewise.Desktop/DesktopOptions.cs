@@ -9,7 +9,7 @@ namespace Edgewise.Desktop;
 /// on exit), <c>--bench</c> (frame-time figures on exit), <c>--debug</c> (debug controls on), and
 /// <c>--fixed-dt S</c>: each frame advances game time by exactly S seconds instead of the real frame time and the
 /// random generator starts from a fixed seed, so that a run with <c>--frames</c> is repeatable. <c>--no-vsync</c> lifts the 60 FPS cap (for measuring),
-/// <c>--soak N</c> loads a level N times and prints memory figures, <c>--bench-levels 1,6,12</c> has the bot play
+/// <c>--soak N</c> has the bot play N levels and judges the memory figures, <c>--bench-levels 1,6,12</c> has the bot play
 /// those levels in turn from a fresh record and prints the bench figures per level, <c>--record FILE</c> writes the run's input and
 /// state per physics step to FILE, <c>--replay FILE</c> plays such a file back and checks every step, <c>--help</c> prints the options.
 /// </summary>
@@ -63,7 +63,8 @@ public sealed class DesktopOptions
         "                     most 3 attempts a level; implies --autoplay and --bench and adds figures per level\n" +
         "  --debug            debug keys such as R\n" +
         "  --no-vsync         lift the 60 FPS cap\n" +
-        "  --soak N           load a level N times, printing resident and managed memory every 50 loads\n" +
+        "  --soak N           the bot plays N levels (win, win, lose, win, restart; buying before each), printing resident\n" +
+        "                     and managed memory every 20 levels and judging whether they level off (exit 1 if not)\n" +
         "  --record FILE      write the pointer and hold per physics step, and the game's state after each step, to FILE\n" +
         "  --replay FILE      play FILE back instead of the mouse and keys, check the state after every step and quit\n" +
         "                     at its end (exit 1 and the first differing step and part on a mismatch); start from a\n" +
@@ -121,7 +122,7 @@ public sealed class DesktopOptions
                 {
                     var v = Value();
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    { error = $"--soak needs a whole number of level loads above 0, found \"{v}\""; return false; }
+                    { error = $"--soak needs a whole number of levels above 0, found \"{v}\""; return false; }
                     options.Soak = n;
                     break;
                 }

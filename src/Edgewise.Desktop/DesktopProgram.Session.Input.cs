@@ -47,8 +47,9 @@ public static partial class DesktopProgram
             PollGamepad(hold);
             if (!Menu.IsOpen)
             {
-                var intent = _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
-                _pointer.BotFrame(input, hold, _options.Autoplay, _runtime.Scenes.ActiveScene, intent);
+                var intent = _soak != null ? _soak.Decide(_runtime, _bot, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf)
+                    : _options.Autoplay ? _bot.Decide(_runtime, _runtime.Clock.UnscaledDeltaTime, _screenCentreOf) : BotIntent.HoldOn;
+                _pointer.BotFrame(input, hold, _options.Autoplay || _soak != null, _runtime.Scenes.ActiveScene, intent);
             }
             UpdatePointerLook(mouse);
         }

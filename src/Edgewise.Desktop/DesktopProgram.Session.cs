@@ -28,6 +28,8 @@ public static partial class DesktopProgram
         private readonly FileLogSink _fileLog;
         private readonly PointerFeed _pointer = new();
         private readonly AutoplayBot _bot = new();
+        // The window soak (--soak N) plays by its own plans through the bot's finger.
+        private readonly Soak? _soak;
         private readonly FocusWatch _focus = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
@@ -47,6 +49,8 @@ public static partial class DesktopProgram
             _dataDir = dataDir;
             _fileLog = fileLog;
             _screenCentreOf = ScreenCentreOf;
+            _soak = options.Soak > 0 ? new Soak(options.Soak, Console.Out) : null;
+            if (_soak != null) runtime.Log.AddSink(_soak);
         }
 
         public int Run()
@@ -141,7 +145,7 @@ public static partial class DesktopProgram
         private int Loop()
         {
             var clock = new FrameClock(_options.FixedDeltaTime);
-            var soak = _options.Soak > 0 ? new Soak(_options.Soak, Console.Out) : null;
+            var soak = _soak;
             int frame = 0;
             long frameStart = Stopwatch.GetTimestamp();
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -224,7 +228,7 @@ public static partial class DesktopProgram
                 if (soak != null)
                 {
                     soak.AfterFrame(_runtime, _renderer?.Gpu);
-                    if (soak.Finished) break;
+                    if (soak.Finished) return soak.Judge() ? ExitOk : ExitFailure;
                 }
                 if (last || scriptOver) break;
                 if (_player is { Finished: true }) break;

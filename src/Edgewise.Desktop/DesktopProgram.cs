@@ -126,6 +126,10 @@ public static partial class DesktopProgram
             // The desktop's own showcase components (the window tests' scene names them).
             ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
+        // While the window opens, worker threads read the models and compile the game's code, so the first
+        // level's load finds both done instead of doing them inside one frame.
+        _ = runtime.Content.Assets.WarmModels();
+        _ = CodeWarmup.Start([typeof(EngineRuntime).Assembly, typeof(GameSetup).Assembly, typeof(DesktopProgram).Assembly], CodeWarmup.Workers);
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // The publisher's services; level results go to analytics.jsonl in the data folder, one event a line,

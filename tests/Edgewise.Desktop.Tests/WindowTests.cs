@@ -128,13 +128,17 @@ public sealed class WindowTests
         {
             var content = TestContent.Prepare(Path.Combine(data, "content"));
             var run = DesktopRun.Run(new[] { "--content", content, "--data-dir", data, "--soak", "150", "--no-vsync" });
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
             var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(3, lines.Length);
-            var managed = lines.Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"managed ([0-9.]+) MB").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            Assert.StartsWith("soak: 150 loads, ", lines[2]);
+            // The test scene has no level, so each of the 150 is a load of it: a figure every 20 and at the end.
+            var figures = lines.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^soak: \d+ levels, ")).ToArray();
+            Assert.Equal(8, figures.Length);
+            Assert.StartsWith("soak: 150 levels, ", figures[^1]);
+            var managed = figures.Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"managed ([0-9.]+) MB").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             // Each load of the test scene used to leave its labels and texts behind, about 4 KB a load.
-            Assert.True(managed[2] - managed[0] < 0.15, "managed memory rose from " + string.Join(" to ", managed) + " MB over 100 loads");
+            Assert.True(managed[^1] - managed[0] < 0.15, "managed memory rose from " + string.Join(" to ", managed) + " MB over 130 loads");
+            Assert.Contains(lines, l => l.StartsWith("soak: scene 0, 150 loads: managed memory after the load: ", StringComparison.Ordinal) && l.Contains("(flat;", StringComparison.Ordinal));
+            Assert.Equal("soak: memory levels off", lines[^1]);
         }
         finally
         {

@@ -177,16 +177,45 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabel(TextLabel3D label, Vector3 camRight, Vector3 camUp)
+    private static bool Shows(TextLabel3D label) => label.IsActiveAndEnabled && label.opacity > 0f && label.Text.Length > 0;
+
+    private LabelPicture PictureOf(TextLabel3D label)
     {
-        if (!label.IsActiveAndEnabled || label.opacity <= 0f || label.Text.Length == 0) return;
         if (!_labels.TryGetValue(label, out var pic))
         {
             pic = new LabelPicture();
             _labels.Add(label, pic);
         }
-        if (pic.TextVersion != label.TextVersion || pic.Color != label.color || pic.Outline != label.outlineColor || pic.OutlineWidth != label.outlineWidth)
-            RenderLabel(label, pic);
+        return pic;
+    }
+
+    private static bool Stale(TextLabel3D label, LabelPicture pic) =>
+        pic.TextVersion != label.TextVersion || pic.Color != label.color || pic.Outline != label.outlineColor || pic.OutlineWidth != label.outlineWidth;
+
+    /// <summary>
+    /// Redraws the pictures of labels that changed, before anything is drawn into the window this frame. Drawn
+    /// in the middle of the frame, each picture's switch of render target made the software renderer finish the
+    /// window's picture so far: a level's first frame, with every label new, paid that fifty times.
+    /// </summary>
+    private void RefreshLabels(EngineRuntime runtime)
+    {
+        var labels = runtime.RenderRegistry?.TextLabels;
+        if (labels == null) return;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (!Shows(label)) continue;
+            var pic = PictureOf(label);
+            if (Stale(label, pic)) RenderLabel(label, pic, inWorld: false);
+        }
+    }
+
+    private void DrawLabel(TextLabel3D label, Vector3 camRight, Vector3 camUp)
+    {
+        if (!Shows(label)) return;
+        var pic = PictureOf(label);
+        // Only a label that changed after the frame began (none in the usual frame) is drawn here.
+        if (Stale(label, pic)) RenderLabel(label, pic, inWorld: true);
         if (pic.Target.Texture.Id == 0) return;
 
         var m = label.Transform.LocalToWorld;
@@ -221,7 +250,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.EndBlendMode();
     }
 
-    private void RenderLabel(TextLabel3D label, LabelPicture pic)
+    private void RenderLabel(TextLabel3D label, LabelPicture pic, bool inWorld)
     {
         pic.TextVersion = label.TextVersion;
         pic.Color = label.color;
@@ -259,7 +288,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.DrawTextEx(font, _labelText.Pointer, at, LabelPixels, spacing, ToRaylib(label.color));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        RestoreWorldMatrices();
+        if (inWorld) RestoreWorldMatrices();
     }
 
     private void RestoreWorldMatrices()

@@ -343,14 +343,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Loads a PNG with mipmaps and smooth filtering; raylib's white texture when the file does not load.</summary>
-    internal static Texture2D LoadPicture(string fullPath)
-    {
-        var tex = Raylib.LoadTexture(fullPath);
-        if (tex.Id == 0) return LitShader.WhiteTexture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
-    }
+    internal static Texture2D LoadPicture(string fullPath) => PictureUpload.Load(fullPath);
 
     /// <summary>Sets raylib's matrices for the engine camera and the mirrored, front-culling 3D state.</summary>
     private void Begin3D(Vector3 position, Quaternion rotation, Camera camera)

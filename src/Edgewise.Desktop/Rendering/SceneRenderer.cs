@@ -60,6 +60,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Frame = frame;
         Width = frame.PictureWidth;
         Height = frame.PictureHeight;
+        RefreshLabels(runtime);
         EnterFrame();
         Profile?.Begin();
         Gpu.BeginFrame();

@@ -11,6 +11,7 @@ namespace Edgewise.Engine.Content;
 public sealed class AssetDatabase
 {
     private readonly IAssetLoader[] _loaders;
+    private readonly ModelLoader _models = new();
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly ContentLoader _loader;
     private readonly string _root;
@@ -20,7 +21,7 @@ public sealed class AssetDatabase
         _loader = loader;
         // The host's loaders are asked first, then the engine's own; the settings loader takes whatever is left.
         var loaders = new List<IAssetLoader>(extraLoaders);
-        loaders.Add(new ModelLoader());
+        loaders.Add(_models);
         loaders.Add(new SpriteLoader());
         loaders.Add(new TemplateLoader());
         loaders.Add(new SettingsLoader());
@@ -83,6 +84,35 @@ public sealed class AssetDatabase
         }
         throw new IOException("too many links");
     }
+
+    /// <summary>
+    /// Starts reading every model file (*.glb) under content/ on worker threads, for a host to call at launch: the
+    /// first level's load then finds its models read instead of reading them inside one frame. What is read is
+    /// the same as a load would read; a file that changes before it is loaded is read again then. A file whose
+    /// real place is outside content/ is left for the load to refuse.
+    /// </summary>
+    /// <returns>A task that ends when every read has ended (a failed read keeps its error for its load).</returns>
+    public Task WarmModels()
+    {
+        string[] files;
+        try { files = Directory.GetFiles(_root, "*.glb", SearchOption.AllDirectories); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Task.CompletedTask; }
+        Array.Sort(files, StringComparer.Ordinal);
+        var reads = new List<Task>(files.Length);
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(_root, file).Replace(Path.DirectorySeparatorChar, '/');
+            try { reads.Add(_models.Warm(ResolveExisting(relative))); }
+            catch (ContentProblem) { }
+        }
+        return Task.WhenAll(reads);
+    }
+
+    /// <summary>Model files read ahead by <see cref="WarmModels"/> that no load has taken yet.</summary>
+    public int WarmModelCount => _models.WarmCount;
+
+    /// <summary>True while a read ahead of the file at <paramref name="fullPath"/> waits for its load.</summary>
+    public bool IsWarming(string fullPath) => _models.IsWarming(fullPath);
 
     /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class

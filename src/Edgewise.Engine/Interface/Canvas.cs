@@ -100,19 +100,26 @@ public sealed class Canvas : Component
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         RectTransform? rect = null;
-        int count = obj.ComponentCount;
+        var components = obj.ComponentList;
+        int count = components.Count;
+        // One pass over the components: graphics join the draw list in component order as they pass; laying out
+        // the rectangle after them changes nothing they are chosen by.
         for (int i = 0; i < count; i++)
         {
-            var c = obj.GetComponentAt(i);
-            if (c.IsDestroyed) continue;
-            if (c is RectTransform r) rect ??= r;
-            else if (c is CanvasGroup g && g.Enabled)
+            var c = components[i];
+            if (c is RectTransform r)
             {
+                if (!c.IsDestroyed) rect ??= r;
+            }
+            else if (c is CanvasGroup g)
+            {
+                if (c.IsDestroyed || !g.Enabled) continue;
                 if (g.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
                 alpha *= Math.Clamp(g.alpha, 0f, 1f);
                 interactable &= g.interactable;
                 blocks &= g.blocksRaycasts;
             }
+            else if (c is Graphic graphic && graphic.IsActiveAndEnabled) _graphics.Add(graphic);
         }
         if (rect != null)
         {
@@ -122,8 +129,6 @@ public sealed class Canvas : Component
             rect.GroupBlocksRaycasts = blocks;
             rect.Canvas = this;
         }
-        for (int i = 0; i < count; i++)
-            if (obj.GetComponentAt(i) is Graphic g && g.IsActiveAndEnabled) _graphics.Add(g);
 
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)

@@ -204,7 +204,7 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 point)
     {
         var r = LocalRect;
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inverse)) return false;
+        if (!Transform.WorldInverse(out var inverse)) return false;
         var local = Vector3.Transform(new Vector3(point, 0f), inverse);
         return r.Contains(new Vector2(local.X, local.Y));
     }
@@ -212,7 +212,7 @@ public sealed class RectTransform : Component
     /// <summary>Turns an interface point into this element's local units (pivot at the origin).</summary>
     public Vector2 ScreenToLocal(Vector2 point)
     {
-        Matrix4x4.Invert(Transform.LocalToWorld, out var inverse);
+        Transform.WorldInverse(out var inverse);
         var local = Vector3.Transform(new Vector3(point, 0f), inverse);
         return new Vector2(local.X, local.Y);
     }

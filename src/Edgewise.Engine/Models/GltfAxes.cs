@@ -18,7 +18,9 @@ internal static class GltfAxes
     /// <summary>A rotation seen through the X mirror: same angle, axis mirrored as a pseudovector.</summary>
     public static Quaternion Rotation(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
 
-    public static void FlipWinding(int[] indices)
+    public static void FlipWinding(int[] indices) => FlipWinding(indices.AsSpan());
+
+    public static void FlipWinding(Span<int> indices)
     {
         for (int i = 0; i + 2 < indices.Length; i += 3)
             (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);

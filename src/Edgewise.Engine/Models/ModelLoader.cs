@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Rendering;
@@ -8,11 +10,17 @@ namespace Edgewise.Engine.Models;
 /// Makes <see cref="Model"/> and <see cref="Mesh"/> assets from .glb files. <c>{ "asset": "models/apple.glb" }</c>
 /// is the whole model; with <c>"node": "Whole"</c> a <see cref="Mesh"/> field gets that node's mesh (the node is
 /// required for a mesh) and a <see cref="Model"/> field a model rooted at that node. A file is read once per
-/// content folder: every reference into it shares its meshes.
+/// content folder: every reference into it shares its meshes. Files may be read ahead on worker threads
+/// (<see cref="Warm"/>); a load takes such a read only while the file is still the one that was read.
 /// </summary>
 public sealed class ModelLoader : IAssetLoader
 {
     private static readonly string[] Keys = { "node" };
+
+    // Reads started ahead, by full path. Each is taken at most once: the asset cache keeps what a load made.
+    private readonly ConcurrentDictionary<string, WarmRead> _warm = new(StringComparer.Ordinal);
+
+    private sealed record WarmRead(FileStamp Stamp, Task<(Model? Model, ExceptionDispatchInfo? Error)> Read);
 
     public IReadOnlyCollection<string> ExtraKeys => Keys;
 
@@ -43,9 +51,47 @@ public sealed class ModelLoader : IAssetLoader
         return part;
     }
 
-    private static Model Read(AssetRequest request)
+    /// <summary>
+    /// Starts reading <paramref name="fullPath"/> on a worker thread, so that a later load finds it read. Only the
+    /// file's bytes and a new model are touched there, nothing of any scene; a second call for a path already
+    /// being read does nothing.
+    /// </summary>
+    public Task Warm(string fullPath)
     {
-        try { return GlbReader.Read(request.FullPath); }
+        var stamp = FileStamp.Of(fullPath);
+        if (stamp == null) return Task.CompletedTask;
+        var warm = _warm.GetOrAdd(fullPath, p => new WarmRead(stamp.Value, Task.Run(() => ReadAhead(p))));
+        return warm.Read;
+    }
+
+    /// <summary>Files read ahead and not yet taken by a load.</summary>
+    public int WarmCount => _warm.Count;
+
+    /// <summary>True while a read ahead of <paramref name="fullPath"/> waits to be taken.</summary>
+    public bool IsWarming(string fullPath) => _warm.ContainsKey(fullPath);
+
+    private static (Model?, ExceptionDispatchInfo?) ReadAhead(string fullPath)
+    {
+        // The error is kept for the load that takes this read, which reports it as its own.
+        try { return (GlbReader.Read(fullPath), null); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return (null, ExceptionDispatchInfo.Capture(e)); }
+    }
+
+    private Model ReadOrTake(string fullPath)
+    {
+        if (_warm.TryRemove(fullPath, out var warm) && FileStamp.Of(fullPath) == warm.Stamp)
+        {
+            var (model, error) = warm.Read.GetAwaiter().GetResult();
+            error?.Throw();
+            return model!;
+        }
+        // Never read ahead, or changed since: read it now.
+        return GlbReader.Read(fullPath);
+    }
+
+    private Model Read(AssetRequest request)
+    {
+        try { return ReadOrTake(request.FullPath); }
         catch (InvalidDataException e) { throw new ContentProblem($"\"{request.Path}\": {e.Message}"); }
         catch (IOException e) { throw new ContentProblem($"\"{request.Path}\" cannot be read: {e.Message}"); }
     }

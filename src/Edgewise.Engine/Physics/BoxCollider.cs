@@ -16,14 +16,33 @@ public sealed class BoxCollider : Collider
     private Vector3 _shapeCenter, _shapeSize;
     private ColliderShape _shape;
 
+    // True while Shape holds the kept volume untouched: set by a step without a body, cleared by one with a body
+    // (its pushes move Shape) and whenever the kept volume is made again.
+    private bool _stepShapeKept;
+
+    internal override void RefreshStillShape()
+    {
+        if (_stepShapeKept && IsKeptShapeCurrent()) return;
+        ComputeShape(out Shape);
+        _stepShapeKept = true;
+    }
+
+    internal override void RefreshCarriedShape()
+    {
+        ComputeShape(out Shape);
+        _stepShapeKept = false;
+    }
+
+    private bool IsKeptShapeCurrent() => Transform.Version == _shapeVersion && center == _shapeCenter && size == _shapeSize;
+
     internal override void ComputeShape(out ColliderShape shape)
     {
-        int version = Transform.Version;
-        if (version != _shapeVersion || center != _shapeCenter || size != _shapeSize)
+        if (!IsKeptShapeCurrent())
         {
+            _stepShapeKept = false;
             WorldFrame(out _, out var ax, out var ay, out var az, out var scale, out var m);
             _shape = ColliderShape.Box(Vector3.Transform(center, m), ax, ay, az, Vector3.Abs(size) * 0.5f * scale);
-            _shapeVersion = version;
+            _shapeVersion = Transform.Version;
             _shapeCenter = center;
             _shapeSize = size;
         }

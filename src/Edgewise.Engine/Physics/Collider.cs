@@ -35,14 +35,24 @@ public abstract class Collider : Component, IContentLoaded
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            // Which body is nearest only changes when this object or one above it is re-parented or gets or loses
+            // a body; the walk up the tree is kept until then, as every physics step asks for every collider.
+            var transform = Transform;
+            int lineage = transform.LineageVersion;
+            if (lineage != _nearestBodyVersion)
             {
-                var body = t.SceneObject.GetComponent<Rigidbody>();
-                if (body != null) return body.IsActiveAndEnabled ? body : null;
+                _nearestBody = null;
+                for (var t = transform; t != null && _nearestBody == null; t = t.Parent)
+                    _nearestBody = t.SceneObject.GetComponent<Rigidbody>();
+                _nearestBodyVersion = lineage;
             }
-            return null;
+            var body = _nearestBody;
+            return body != null && body.IsActiveAndEnabled ? body : null;
         }
     }
+
+    private Rigidbody? _nearestBody;
+    private int _nearestBodyVersion = -1;
 
     /// <summary>True while the collider takes part in the physics world.</summary>
     public bool IsRegistered => World != null;
@@ -66,6 +76,15 @@ public abstract class Collider : Component, IContentLoaded
 
     /// <summary>The world volume for the transform as it stands now.</summary>
     internal abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>
+    /// Brings <see cref="Shape"/> up to date for a step in which the collider rides on no body. Nothing else writes
+    /// it then, so a volume that was kept from the last such step can stay where it is.
+    /// </summary>
+    internal virtual void RefreshStillShape() => ComputeShape(out Shape);
+
+    /// <summary>Brings <see cref="Shape"/> up to date for a step on a body, whose pushes may move it within the step.</summary>
+    internal virtual void RefreshCarriedShape() => ComputeShape(out Shape);
 
     /// <summary>The body-local point the volume is centred on, scaled: where the body's mass sits.</summary>
     internal abstract Vector3 ScaledCenter { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Edgewise.Engine.Physics;
 
@@ -8,11 +9,15 @@ public sealed partial class PhysicsWorld
     private const float BroadMargin = 0.02f;
 
     // Per step, indexed like _step: the colliders of this step, their swept bounds, and the sort keys.
-    private readonly List<Collider> _step = new();
+    private Collider[] _step = new Collider[64];
+    private int _stepCount;
     private Vector3[] _broadMin = new Vector3[64];
     private Vector3[] _broadMax = new Vector3[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    // Whether the collider rides on a body this step: two without one never pair, so the sweep skips them
+    // before looking any further (most overlaps are the track's own boxes touching each other).
+    private bool[] _withBody = new bool[64];
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -21,26 +26,28 @@ public sealed partial class PhysicsWorld
     private void Gather()
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].StepColliders.Clear();
-        _step.Clear();
         int n = _colliders.Count;
         // Sized for the most colliders the world has held at once, not just this step's: a level that
         // switched everything on once while loading (the pieces of its cuts) then finds its room made.
         int room = Math.Max(n, _colliders.Capacity);
-        if (_step.Capacity < room) _step.Capacity = room;
-        for (int i = 0; i < n; i++) _step.Add(_colliders[i]);
         if (_keys.Length < room)
         {
             int size = Math.Max(room, _keys.Length * 2);
+            _step = new Collider[size];
             _broadMin = new Vector3[size];
             _broadMax = new Vector3[size];
             _keys = new float[size];
             _order = new int[size];
+            _withBody = new bool[size];
         }
+        CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
+        // Colliders gone since the last step are not held on to.
+        if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+        _stepCount = n;
         // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
         // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
-        Reserve(_contactPairs, 2 * room);
-        Reserve(_triggerCandidates, room);
-        Reserve(_solidContacts, 4 * room);
+        // Lists only grow, so the room made for this many colliders holds until there is room for more.
+        if (room != _reservedRoom) ReserveFor(room);
         var margin = new Vector3(BroadMargin);
         for (int i = 0; i < n; i++)
         {
@@ -48,7 +55,9 @@ public sealed partial class PhysicsWorld
             var body = c.AttachedRigidbody;
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
-            c.ComputeShape(out c.Shape);
+            _withBody[i] = body != null;
+            if (body == null) c.RefreshStillShape();
+            else c.RefreshCarriedShape();
             var min = c.Shape.Min;
             var max = c.Shape.Max;
             if (body != null)
@@ -75,17 +84,22 @@ public sealed partial class PhysicsWorld
     {
         _contactPairs.Clear();
         _triggerCandidates.Clear();
-        int n = _step.Count;
+        int n = _stepCount;
         if (n < 2) return;
 
         int axis = SpreadAxis(n);
-        for (int i = 0; i < n; i++)
+        if (!SortFromLastOrder(n, axis))
         {
-            _keys[i] = Component(_broadMin[i], axis);
-            _order[i] = i;
+            for (int i = 0; i < n; i++)
+            {
+                _keys[i] = Component(_broadMin[i], axis);
+                _order[i] = i;
+            }
+            // Same input order, same sort: the pairs come out in the same order every run.
+            _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
         }
-        // Same input order, same sort: the pairs come out in the same order every run.
-        _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+        _sortedCount = n;
+        _sortedAxis = axis;
 
         for (int a = 0; a < n; a++)
         {
@@ -93,9 +107,11 @@ public sealed partial class PhysicsWorld
             float reach = Component(_broadMax[ia], axis);
             var minA = _broadMin[ia];
             var maxA = _broadMax[ia];
+            bool withBodyA = _withBody[ia];
             for (int b = a + 1; b < n && _keys[b] <= reach; b++)
             {
                 int ib = _order[b];
+                if (!withBodyA && !_withBody[ib]) continue;
                 var minB = _broadMin[ib];
                 var maxB = _broadMax[ib];
                 if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
@@ -103,6 +119,83 @@ public sealed partial class PhysicsWorld
                 Classify(ia, ib);
             }
         }
+    }
+
+    private int _reservedRoom;
+    /// <summary>The last step's colliders in sweep order, as indices into that step's collider list.</summary>
+    internal int[] LastSweepOrder() => _order.AsSpan(0, _stepCount).ToArray();
+
+    /// <summary>What the full sort makes of the last step's bounds: the order the sweep must match.</summary>
+    internal int[] FullSortOfLastStep()
+    {
+        int n = _stepCount;
+        var keys = new float[n];
+        var order = new int[n];
+        int axis = SpreadAxis(n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = Component(_broadMin[i], axis);
+            order[i] = i;
+        }
+        keys.AsSpan().Sort(order.AsSpan());
+        return order;
+    }
+
+    private int _sortedCount = -1;
+    private int _sortedAxis = -1;
+
+    /// <summary>
+    /// Sorts this step's keys starting from last step's order, which is nearly right, since most colliders stand
+    /// still. Distinct keys have one sorted order whatever the sort, so this gives exactly what the full sort
+    /// gives; where two keys are equal (or one is not a number) the order of the full sort cannot be told without
+    /// running it, and false sends the step to it. False too when the order has changed too much to be worth it.
+    /// </summary>
+    private bool SortFromLastOrder(int n, int axis)
+    {
+        if (n != _sortedCount || axis != _sortedAxis) return false;
+        var keys = _keys;
+        var order = _order;
+        for (int k = 0; k < n; k++)
+        {
+            float key = Component(_broadMin[order[k]], axis);
+            if (float.IsNaN(key)) return false;
+            keys[k] = key;
+        }
+        int budget = 4 * n;
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
+            if (key >= keys[i - 1]) continue;
+            int item = order[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (--budget < 0) return false;
+            }
+            keys[j + 1] = key;
+            order[j + 1] = item;
+        }
+        for (int i = 1; i < n; i++)
+            if (keys[i] == keys[i - 1]) return false;
+        return true;
+    }
+
+    private void ReserveFor(int room)
+    {
+        Reserve(_contactPairs, 2 * room);
+        Reserve(_triggerCandidates, room);
+        Reserve(_solidContacts, 4 * room);
+        // The touching trigger pairs and their events likewise: a first step with more touches than any before
+        // would otherwise grow them (and the key sets) inside play.
+        Reserve(_touching, room);
+        Reserve(_touchingNext, room);
+        Reserve(_events, 3 * room);
+        _touchingKeys.EnsureCapacity(room);
+        _touchingNextKeys.EnsureCapacity(room);
+        _reservedRoom = room;
     }
 
     private static void Reserve<T>(List<T> list, int needed)

@@ -137,11 +137,26 @@ public sealed class ParticleEffect : Component, IContentLoaded
         if (_playing && !_emitting && _count == 0) Finish();
     }
 
-    protected internal override void Awake() => EnsureBuffer();
+    protected internal override void Awake()
+    {
+        EnsureBuffer();
+        ReserveFamily();
+    }
 
-    // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer is made
-    // with the level all the same, so showing it mid-run allocates nothing.
-    void IContentLoaded.OnContentLoaded() => EnsureBuffer();
+    // An effect that starts switched off (the knife's fever fire) wakes only when first shown; its buffer and the
+    // room for its family are made with the level all the same, so showing it mid-run allocates nothing.
+    void IContentLoaded.OnContentLoaded()
+    {
+        EnsureBuffer();
+        ReserveFamily();
+    }
+
+    // Play, Stop and Clear gather the effects below into this list, in play: its room is made up front.
+    private void ReserveFamily()
+    {
+        GatherChildren();
+        _family.Clear();
+    }
 
     protected internal override void OnEnable()
     {

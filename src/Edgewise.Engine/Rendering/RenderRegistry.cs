@@ -85,10 +85,25 @@ public sealed class RenderRegistry : EngineSystem
     internal void Track(SkinnedMeshRenderer r, bool add) => Track(_skinnedMeshRenderers, r, add);
     internal void Track(Camera c, bool add) => Track(_cameras, c, add);
     internal void Track(TrailRenderer t, bool add) => Track(_trails, t, add);
-    internal void Track(ParticleEffect e, bool add) => Track(_particleEffects, e, add);
+    // The frame-step copies are as roomy as the lists: they grow only with them, when an effect or animator
+    // joins (mostly at load), never in the step.
+    internal void Track(ParticleEffect e, bool add)
+    {
+        Track(_particleEffects, e, add);
+        Reserve(ref _effectScratch, _particleEffects.Capacity);
+    }
     internal void Track(TextLabel3D l, bool add) => Track(_labels, l, add);
     internal void Track(WorldSprite s, bool add) => Track(_sprites, s, add);
-    internal void Track(Animator a, bool add) => Track(_animators, a, add);
+    internal void Track(Animator a, bool add)
+    {
+        Track(_animators, a, add);
+        Reserve(ref _animatorScratch, _animators.Capacity);
+    }
+
+    private static void Reserve<T>(ref T[] scratch, int count)
+    {
+        if (scratch.Length < count) scratch = new T[Math.Max(count, scratch.Length * 2)];
+    }
 
     private static int Snapshot<T>(List<T> list, ref T[] scratch)
     {

@@ -205,6 +205,7 @@ internal sealed class Lifecycle
         if (wasAwake) Disable(c);
         c.StopAllRoutines();
         c.State.Destroyed = true;
+        if (c is Physics.Rigidbody) c.Transform.BumpLineage();
         if (wasAwake)
         {
             var info = ComponentTypeInfo.Of(c.GetType());

@@ -71,6 +71,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        if (component is Physics.Rigidbody) Transform.BumpLineage();
         if (IsLive && _activeInHierarchy)
         {
             var outer = Runtime.EnterScope();
@@ -80,7 +81,11 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        if (component is Physics.Rigidbody) Transform.BumpLineage();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -18,6 +18,11 @@ public sealed class Transform
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    // The inverse of the world matrix, made on first use after each world update: a parent that stays put (the
+    // traps' holder) is inverted once, not at every physics step that turns one of its traps.
+    private bool _inverseStale = true;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -29,6 +34,19 @@ public sealed class Transform
 
     /// <summary>Raised after this transform or one above it moved; used by caches that follow world poses.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Raised when this transform or one above it gets a new parent, or a rigid body is added to or destroyed on
+    /// it or one above it: what a search up the tree for a body finds can only change then.
+    /// </summary>
+    internal int LineageVersion { get; private set; }
+
+    /// <summary>Raises <see cref="LineageVersion"/> here and everywhere below.</summary>
+    internal void BumpLineage()
+    {
+        LineageVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].BumpLineage();
+    }
 
     public Vector3 LocalPosition
     {
@@ -62,7 +80,7 @@ public sealed class Transform
             if (_parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+                _parent.WorldInverse(out var inv);
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
@@ -92,6 +110,19 @@ public sealed class Transform
         get { UpdateWorld(); return _localToWorld; }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (as <see cref="Matrix4x4.Invert"/> gives it); false when it has none.</summary>
+    public bool WorldInverse(out Matrix4x4 worldToLocal)
+    {
+        UpdateWorld();
+        if (_inverseStale)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
     public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
     public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
@@ -107,7 +138,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
+        WorldInverse(out var inv);
         return Vector3.Transform(world, inv);
     }
 
@@ -156,6 +187,7 @@ public sealed class Transform
         }
 
         var oldParent = _parent;
+        BumpLineage();
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -258,5 +290,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }

@@ -82,6 +82,11 @@ public sealed partial class RewardController : Component
     // Kept from the wake so a second result still finds the {0} to fill in.
     private string _winFormat = "";
     private string _loseFormat = "";
+    // The lines for the level being played, written when the screen starts (at the level's load): the result
+    // appearing is part of play and builds no strings. Written again only if the level number changed since.
+    private int _linesLevel = -1;
+    private string _winLine = "";
+    private string _loseLine = "";
 
     [StaticReset]
     private static void ResetStatics() => instance = null;
@@ -107,7 +112,19 @@ public sealed partial class RewardController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Start() => hidablePanel.SetActive(false);
+    protected override void Start()
+    {
+        hidablePanel.SetActive(false);
+        PrepareLines(SaveLoadManager.data.currentLevel);
+    }
+
+    private void PrepareLines(int level)
+    {
+        if (level == _linesLevel) return;
+        _linesLevel = level;
+        _winLine = string.Format(CultureInfo.InvariantCulture, _winFormat, level);
+        _loseLine = string.Format(CultureInfo.InvariantCulture, _loseFormat, level);
+    }
 
     /// <summary>Shows a win with the reward for the level just played (the tutorial's own on a tutorial screen).</summary>
     public void ShowWin()
@@ -118,28 +135,31 @@ public sealed partial class RewardController : Component
             ShowWinTutorial();
             return;
         }
-        ShowWinWith(finishReward.GetReward(SaveLoadManager.data.currentLevel));
+        ShowWinWith(finishReward.GetReward(SaveLoadManager.Current.currentLevel));
     }
 
     /// <summary>
     /// The tutorial's win: it tops the player's coins up to the tutorial reward, so the amount shown is that
     /// reward less what the player holds now.
     /// </summary>
-    public void ShowWinTutorial() => ShowWinWith(finishReward.tutorialReward - SaveLoadManager.data.currency);
+    public void ShowWinTutorial() => ShowWinWith(finishReward.tutorialReward - SaveLoadManager.Current.currency);
 
     /// <summary>Shows a loss: a share of the win reward, scaled by how far along the track the knife got.</summary>
     public void ShowLose()
     {
         isLose = true;
-        var data = SaveLoadManager.data;
+        // Read from the record in memory without copying it; what was read then is what the screen shows.
+        int level = SaveLoadManager.Current.currentLevel;
+        int tier = SaveLoadManager.Current.currentKnifeTier;
         float progress = splineMover != null ? splineMover.GetProgress() : 0f;
-        float reward = finishReward.loseMultiplayer * finishReward.GetReward(data.currentLevel) * progress;
+        float reward = finishReward.loseMultiplayer * finishReward.GetReward(level) * progress;
         currency = MathF.Round(reward, MidpointRounding.ToEven);
         Show();
         loseText?.SetActive(true);
-        WriteLine(normalLose, outlineLose, _loseFormat, data.currentLevel);
+        PrepareLines(level);
+        WriteLine(normalLose, outlineLose, _loseLine);
         loseKnifeContent?.SetActive(true);
-        if (brokenKnifeIcon != null) brokenKnifeIcon.sprite = knivesOrder.data[data.currentKnifeTier].broken;
+        if (brokenKnifeIcon != null) brokenKnifeIcon.sprite = knivesOrder.data[tier].broken;
         GlobalEventController.LevelLose();
     }
 
@@ -156,18 +176,17 @@ public sealed partial class RewardController : Component
         currency = reward;
         Show();
         winText?.SetActive(true);
-        int level = SaveLoadManager.data.currentLevel;
-        WriteLine(normalWin, outlineWin, _winFormat, level);
+        PrepareLines(SaveLoadManager.Current.currentLevel);
+        WriteLine(normalWin, outlineWin, _winLine);
         if (knivesOrder.haveMaxLevel) winKnifeContent?.SetActive(true);
         else fadePanel?.SetActive(false);
         knifeCard?.StartFill();
         GlobalEventController.LevelWin();
     }
 
-    private static void WriteLine(Text? normal, Text? outline, string format, int level)
+    private static void WriteLine(Text? normal, Text? outline, string line)
     {
         if (normal == null) return;
-        string line = string.Format(CultureInfo.InvariantCulture, format, level);
         normal.Value = line;
         if (outline != null) outline.Value = line;
     }

@@ -54,6 +54,9 @@ public sealed class KnifePrefabHelper : Component
     protected override void Start()
     {
         _vibration = VibrationController.instance ?? throw LevelSingletons.Missing(this, nameof(VibrationController));
+        // The pieces are gathered at a break, which is in play: room for the largest set is made here.
+        for (int i = 0; i < knivesBrokenParts.Length; i++) knivesBrokenParts[i].GetComponentsInChildren(_pieces, includeInactive: true);
+        _pieces.Clear();
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using Edgewise.Engine.Scenes;
+using Edgewise.Engine.Services;
 using Edgewise.Engine.Timing;
 
 namespace Edgewise.Game.Obstacles;
@@ -11,14 +12,20 @@ public sealed class DisappearingObject : Component
 {
     public const float Never = -1f;
 
+    /// <summary>Objects that have vanished since the program started; a replay compares it step by step.</summary>
+    public static int objectsVanished;
+
     public float idleTime;
     public float disappearingTime;
     public DisappearingHolder holder = null!;
 
-    /// <summary>Seconds since the object started.</summary>
+    /// <summary>Seconds since the object started, counted in physics steps.</summary>
     public float currentTime;
 
     public ColorLerpShaderController shaderController = null!;
+
+    [StaticReset]
+    private static void ResetStatics() => objectsVanished = 0;
 
     protected override void Start()
     {
@@ -27,14 +34,17 @@ public sealed class DisappearingObject : Component
         group.InitDisappearingObject();
     }
 
-    protected override void Update()
+    // The wall is a trap the knife meets, so it goes by physics step as the knife does: summed from frame times
+    // it vanished a step early or late depending on the frame rate, and a replay at another rate went apart.
+    protected override void FixedUpdate()
     {
         if (idleTime == Never || disappearingTime == Never) return;
-        currentTime += Time.DeltaTime;
+        currentTime += Time.FixedDeltaTime;
         shaderController.SetLerpValue((currentTime - idleTime) / disappearingTime);
         if (currentTime >= idleTime + disappearingTime)
         {
             SceneObject.SetActive(false);
+            objectsVanished++;
             holder.OnDisappearObject();
         }
     }

@@ -12,13 +12,23 @@ namespace Edgewise.Game.Progress;
 /// </summary>
 public static class GlobalEventController
 {
+    // The level's id and log lines, made when a level loads (Prepare) rather than when the player first presses
+    // or the result comes: both happen in play, which builds no strings. Made again for another level number.
+    private static LevelLines? _lines;
+
+    [StaticReset]
+    private static void ResetStatics() => _lines = null;
+
+    /// <summary>Makes the strings the hooks report for <paramref name="level"/> ahead of play.</summary>
+    public static void Prepare(int level) => LinesFor(level);
+
     public static void LevelStart()
     {
         var sdk = Integration();
         if (sdk == null) return;
-        var level = CurrentLevel();
-        sdk.RaiseLevelStartEvent(level, true, "", "");
-        Log.Info("Level start: " + level);
+        var lines = LinesFor(SaveLoadManager.Current.currentLevel);
+        sdk.RaiseLevelStartEvent(lines.Id, true, "", "");
+        Log.Info(lines.Start);
     }
 
     public static void LevelWin() => LevelFinished(LevelFinishedResult.win);
@@ -31,13 +41,43 @@ public static class GlobalEventController
     {
         var sdk = Integration();
         if (sdk == null) return;
-        var level = CurrentLevel();
-        sdk.RaiseLevelFinishedEvent(level, result, "", "", "");
-        Log.Info("Level end: " + level + " Result: " + ILevelAnalytics.ResultName(result));
+        var lines = LinesFor(SaveLoadManager.Current.currentLevel);
+        sdk.RaiseLevelFinishedEvent(lines.Id, result, "", "", "");
+        Log.Info(lines.End(result));
     }
 
     private static ILevelAnalytics? Integration() =>
         EngineRuntime.HasCurrent ? EngineRuntime.Current.FindSystem<AnalyticsService>()?.Integration : null;
 
-    private static string CurrentLevel() => SaveLoadManager.data.currentLevel.ToString(CultureInfo.InvariantCulture);
+    private static LevelLines LinesFor(int level)
+    {
+        var lines = _lines;
+        if (lines == null || lines.Level != level) _lines = lines = new LevelLines(level);
+        return lines;
+    }
+
+    private sealed class LevelLines
+    {
+        public readonly int Level;
+        public readonly string Id;
+        public readonly string Start;
+        private readonly string[] _ends;
+
+        public LevelLines(int level)
+        {
+            Level = level;
+            Id = level.ToString(CultureInfo.InvariantCulture);
+            Start = "Level start: " + Id;
+            _ends = new string[3];
+            for (int i = 0; i < _ends.Length; i++) _ends[i] = EndLine((LevelFinishedResult)i);
+        }
+
+        public string End(LevelFinishedResult result)
+        {
+            int i = (int)result;
+            return i >= 0 && i < _ends.Length ? _ends[i] : EndLine(result);
+        }
+
+        private string EndLine(LevelFinishedResult result) => "Level end: " + Id + " Result: " + ILevelAnalytics.ResultName(result);
+    }
 }

@@ -56,6 +56,7 @@ public sealed class LevelController : Component, IContentLoaded
         currencyLabel.SetValue(record.currency, true);
         levelLabel.SetValue(record.currentLevel, true);
         OnChangeCurrency.Invoke();
+        GlobalEventController.Prepare(record.currentLevel);
     }
 
     /// <summary>Starts the level on the player's first press; later calls do nothing.</summary>

@@ -41,6 +41,12 @@ public static class SaveLoadManager
         set => GeneralData.data = value.Copy();
     }
 
+    /// <summary>
+    /// The record in memory itself, to read without the copy <see cref="data"/> makes (its inventory array):
+    /// for reads in play, which allocate nothing. Never change what it holds.
+    /// </summary>
+    public static ref readonly JsonGeneralData Current => ref GeneralData.data;
+
     /// <summary>Replaces the whole record in memory and writes the file before returning.</summary>
     public static void SaveGeneralData(JsonGeneralData data)
     {

@@ -55,7 +55,7 @@ public sealed class ReplayPlayer : IPhysicsStepHook
         while (_event < events.Count && (events[_event].Load < _load || events[_event].Load == _load && events[_event].Step <= _step))
         {
             var e = events[_event++];
-            Enqueue(input, e.Kind, e.Position);
+            Enqueue(input, e.Kind, OnThisDisplay(runtime, e.Position));
         }
         runtime.InterfaceSystem.RouteQueued();
     }
@@ -79,6 +79,15 @@ public sealed class ReplayPlayer : IPhysicsStepHook
     public void Detach(EngineRuntime runtime)
     {
         if (ReferenceEquals(runtime.StepHook, this)) runtime.StepHook = null;
+    }
+
+    // A position on the recorded screen, on this one: the interface is laid out by the screen's size.
+    private Vector2 OnThisDisplay(EngineRuntime runtime, Vector2 at)
+    {
+        if (_tape.DisplayWidth <= 0 || _tape.DisplayHeight <= 0) return at;
+        var display = runtime.Display;
+        if (display.Width == _tape.DisplayWidth && display.Height == _tape.DisplayHeight) return at;
+        return new Vector2(at.X * display.Width / _tape.DisplayWidth, at.Y * display.Height / _tape.DisplayHeight);
     }
 
     private void SeeLoads(EngineRuntime runtime)

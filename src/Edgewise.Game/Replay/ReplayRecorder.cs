@@ -23,6 +23,8 @@ public sealed class ReplayRecorder : IPhysicsStepHook
             Seed = runtime.Options.RandomSeed ?? throw new InvalidOperationException("a run is recorded only with a random seed set"),
             FixedStep = runtime.Clock.FixedDeltaTime,
             Level = level,
+            DisplayWidth = runtime.Display.Width,
+            DisplayHeight = runtime.Display.Height,
         };
         _firstLoad = runtime.Scenes.Loads;
         Tape.Scenes.Add(new ReplayScene(runtime.Scenes.ActiveScene.BuildIndex, 0));

@@ -1,3 +1,4 @@
+using Edgewise.Game.Obstacles;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Run;
 
@@ -5,9 +6,10 @@ namespace Edgewise.Game.Replay;
 
 /// <summary>
 /// The parts of the game a replay checks after every physics step: the saved record (as a hash of every field),
-/// the knife's distance along the track, the objects cut, the fever gauge, the coins, and whether the pointer is held.
+/// the knife's distance along the track, the objects cut, the fever gauge, the coins, whether the pointer is held,
+/// and how many disappearing walls have vanished (the knife meets them, so when they go matters to the run).
 /// </summary>
-public readonly record struct ReplayState(uint Record, float Distance, int ObjectsCut, float Fever, int Coins, bool Hold)
+public readonly record struct ReplayState(uint Record, float Distance, int ObjectsCut, float Fever, int Coins, bool Hold, int Vanished)
 {
     /// <summary>Reads the running game; allocates nothing, as it runs every physics step.</summary>
     public static ReplayState Capture(bool hold)
@@ -18,7 +20,7 @@ public readonly record struct ReplayState(uint Record, float Distance, int Objec
         float distance = slicing != null && !slicing.IsDestroyed && slicing.slicer != null ? slicing.slicer.mover.distancePosition : 0f;
         var fever = FeverController.instance;
         float gauge = fever != null && !fever.IsDestroyed ? fever.feverValue : 0f;
-        return new ReplayState(HashRecord(in data), distance, SliceController.objectsCut, gauge, data.currency, hold);
+        return new ReplayState(HashRecord(in data), distance, SliceController.objectsCut, gauge, data.currency, hold, DisappearingObject.objectsVanished);
     }
 
     /// <summary>FNV-1a over every field of the record in its saved order, the inventory entry by entry.</summary>
@@ -59,6 +61,7 @@ public readonly record struct ReplayState(uint Record, float Distance, int Objec
         if (Record != other.Record) return "saved record";
         if (BitConverter.SingleToInt32Bits(Distance) != BitConverter.SingleToInt32Bits(other.Distance)) return "knife distance";
         if (ObjectsCut != other.ObjectsCut) return "objects cut";
+        if (Vanished != other.Vanished) return "walls vanished";
         if (BitConverter.SingleToInt32Bits(Fever) != BitConverter.SingleToInt32Bits(other.Fever)) return "fever gauge";
         if (Coins != other.Coins) return "coins";
         return null;
@@ -71,6 +74,7 @@ public readonly record struct ReplayState(uint Record, float Distance, int Objec
         "saved record" => "hash " + Record.ToString("x8"),
         "knife distance" => Distance.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
         "objects cut" => ObjectsCut.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "walls vanished" => Vanished.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "fever gauge" => Fever.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
         "coins" => Coins.ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => "?",

@@ -17,6 +17,8 @@ public sealed partial class ReplayTape
         sb.Append("seed ").Append(Seed.ToString(Inv)).Append('\n');
         sb.Append("fixed-step ").Append(BitConverter.SingleToInt32Bits(FixedStep).ToString("x8", Inv)).Append('\n');
         sb.Append("level ").Append(Level.ToString(Inv)).Append('\n');
+        if (DisplayWidth > 0 && DisplayHeight > 0)
+            sb.Append("display ").Append(DisplayWidth.ToString(Inv)).Append(' ').Append(DisplayHeight.ToString(Inv)).Append('\n');
         foreach (var c in Scenes) sb.Append("scene ").Append(c.BuildIndex.ToString(Inv)).Append(' ').Append(c.Steps.ToString(Inv)).Append('\n');
         foreach (var e in Events)
             sb.Append("e ").Append(e.Load.ToString(Inv)).Append(' ').Append(e.Step.ToString(Inv)).Append(' ').Append(KindLetter(e.Kind)).Append(' ')
@@ -27,7 +29,7 @@ public sealed partial class ReplayTape
             sb.Append("s ").Append(c.Load.ToString(Inv)).Append(' ').Append(c.Step.ToString(Inv)).Append(' ').Append(s.Hold ? '1' : '0').Append(' ')
               .Append(s.Record.ToString("x8", Inv)).Append(' ').Append(Bits(s.Distance)).Append(' ')
               .Append(s.ObjectsCut.ToString(Inv)).Append(' ').Append(Bits(s.Fever)).Append(' ')
-              .Append(s.Coins.ToString(Inv)).Append('\n');
+              .Append(s.Coins.ToString(Inv)).Append(' ').Append(s.Vanished.ToString(Inv)).Append('\n');
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
@@ -53,16 +55,23 @@ public sealed partial class ReplayTape
                     case "seed": Need(f, 2); tape.Seed = int.Parse(f[1], Inv); seed = true; break;
                     case "fixed-step": Need(f, 2); tape.FixedStep = Float(f[1]); step = true; break;
                     case "level": Need(f, 2); tape.Level = int.Parse(f[1], Inv); break;
+                    case "display":
+                        Need(f, 3);
+                        tape.DisplayWidth = int.Parse(f[1], Inv);
+                        tape.DisplayHeight = int.Parse(f[2], Inv);
+                        if (tape.DisplayWidth <= 0 || tape.DisplayHeight <= 0) throw new FormatException("the display's width and height must be above 0");
+                        break;
                     case "scene": Need(f, 3); tape.Scenes.Add(new ReplayScene(int.Parse(f[1], Inv), int.Parse(f[2], Inv))); break;
                     case "e":
                         Need(f, 6);
                         tape.Events.Add(new ReplayEvent(int.Parse(f[1], Inv), int.Parse(f[2], Inv), Kind(f[3]), new Vector2(Float(f[4]), Float(f[5]))));
                         break;
                     case "s":
-                        Need(f, 9);
+                        Need(f, 10);
                         tape.Checkpoints.Add(new ReplayCheckpoint(int.Parse(f[1], Inv), int.Parse(f[2], Inv), new ReplayState(
                             uint.Parse(f[4], NumberStyles.HexNumber, Inv), Float(f[5]), int.Parse(f[6], Inv), Float(f[7]),
-                            int.Parse(f[8], Inv), f[3] switch { "1" => true, "0" => false, _ => throw new FormatException("hold is neither 0 nor 1") })));
+                            int.Parse(f[8], Inv), f[3] switch { "1" => true, "0" => false, _ => throw new FormatException("hold is neither 0 nor 1") },
+                            int.Parse(f[9], Inv))));
                         break;
                     default: throw new FormatException($"unknown entry \"{f[0]}\"");
                 }

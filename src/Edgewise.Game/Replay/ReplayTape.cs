@@ -10,13 +10,20 @@ namespace Edgewise.Game.Replay;
 /// </summary>
 public sealed partial class ReplayTape
 {
-    public const string Header = "edgewise-replay 1";
+    public const string Header = "edgewise-replay 2";
 
     public int Seed { get; set; }
     public float FixedStep { get; set; }
 
     /// <summary>The level the saved record stood at when the run started (a replay starts from the same record).</summary>
     public int Level { get; set; } = 1;
+
+    /// <summary>
+    /// The screen the pointer positions were taken on (width, height in pixels); a replay on another screen of the
+    /// same shape moves them with it, as the interface lays out by the screen. 0 when the tape does not say.
+    /// </summary>
+    public int DisplayWidth { get; set; }
+    public int DisplayHeight { get; set; }
 
     /// <summary>The scenes in the order they were loaded; the first is the one on screen when recording began.</summary>
     public List<ReplayScene> Scenes { get; } = new();

@@ -81,7 +81,8 @@ public sealed partial class SliceController
     public void OnEndMove()
     {
         _stopping.Clear();
-        foreach (var effect in cuttingParticles.Values) _stopping.Add(effect);
+        // Through the pairs: the first read of .Values makes the dictionary's value view, in play.
+        foreach (var pair in cuttingParticles) _stopping.Add(pair.Value);
         for (int i = 0; i < _stopping.Count; i++) _stopping[i].Stop();
         _stopping.Clear();
     }

@@ -19,6 +19,8 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
     // Frame times of the level being measured, in seconds; grows by doubling, so steady play allocates nothing.
     // Room for about 18 minutes at 60 FPS, so a level never grows the buffer inside a frame.
     private float[] _frameTimes = new float[1 << 16];
+    // Where a percentile sorts its copy of the frame times: made with them, so the end of a level allocates nothing.
+    private float[] _sorted = new float[1 << 16];
     private int _frameCount;
     private bool _measuring;
     private float _sessionStart;
@@ -55,6 +57,7 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
         if (Runtime.FindSystem<AnalyticsService>() is { } analytics) analytics.Integration = this;
         SceneObject.KeepAcrossSceneLoads();
         _sessionStart = Time.UnscaledElapsed;
+        BoxedNumbers.Warm();
     }
 
     protected override void OnDestroy()
@@ -69,7 +72,11 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
         if (!_measuring) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
-        if (_frameCount == _frameTimes.Length) Array.Resize(ref _frameTimes, _frameTimes.Length * 2);
+        if (_frameCount == _frameTimes.Length)
+        {
+            Array.Resize(ref _frameTimes, _frameTimes.Length * 2);
+            _sorted = new float[_frameTimes.Length];
+        }
         _frameTimes[_frameCount++] = dt;
     }
 
@@ -131,8 +138,9 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
     internal float FpsPercentile(double share)
     {
         if (_frameCount == 0) return 0f;
-        var sorted = _frameTimes.AsSpan(0, _frameCount).ToArray();
-        Array.Sort(sorted);
+        var sorted = _sorted.AsSpan(0, _frameCount);
+        _frameTimes.AsSpan(0, _frameCount).CopyTo(sorted);
+        sorted.Sort();
         // Longest frames sit at the end; the rank counts from the slowest one.
         int rank = Math.Clamp((int)Math.Ceiling(share * _frameCount - 1e-6), 1, _frameCount);
         return Round1(1.0 / sorted[_frameCount - rank]);
@@ -147,6 +155,10 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
     private static float Round1(double value) => (float)Math.Round(value, 1, MidpointRounding.ToEven);
 
     private void Add(string name, object value) => _parameters.Add(new KeyValuePair<string, object>(name, value));
+
+    private void Add(string name, int value) => Add(name, BoxedNumbers.Of(value));
+
+    private void Add(string name, float value) => Add(name, BoxedNumbers.Of(value));
 
     private void Send(string eventName)
     {

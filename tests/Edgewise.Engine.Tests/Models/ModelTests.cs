@@ -40,7 +40,7 @@ public sealed class ModelTests : EngineTestBase
         return mesh;
     }
 
-    private static Model Fruit()
+    internal static Model Fruit()
     {
         var model = new Model("Apple");
         var root = model.AddRoot(new ModelNode("Apple")

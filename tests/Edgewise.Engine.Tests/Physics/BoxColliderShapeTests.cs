@@ -52,4 +52,63 @@ public sealed class BoxColliderShapeTests : PhysicsTestBase
         Assert.NotEqual(before.Min, after.Min);
         Assert.NotEqual(before.Max, after.Max);
     }
+
+    [Theory]
+    [InlineData(Change.ParentMoved)]
+    [InlineData(Change.ParentTurned)]
+    [InlineData(Change.OwnMoved)]
+    [InlineData(Change.Reparented)]
+    [InlineData(Change.SizeChanged)]
+    [InlineData(Change.CenterChanged)]
+    [InlineData(Change.GrandparentMovedTwice)]
+    public void A_still_box_kept_from_step_to_step_follows_a_change_between_steps(Change change)
+    {
+        var grand = SceneObject.Create("Grand");
+        var parent = SceneObject.Create("Parent", grand.Transform);
+        var other = SceneObject.Create("Other");
+        other.Transform.Position = new Vector3(5, 0, 0);
+        var o = Box("Box", new Vector3(1, 0, 0), Vector3.One, trigger: true, parent: parent.Transform);
+        var box = o.GetComponent<BoxCollider>()!;
+        Host.Step(2);
+        var kept = box.Shape;
+
+        switch (change)
+        {
+            case Change.ParentMoved: parent.Transform.Position = new Vector3(0, 3, 0); break;
+            case Change.ParentTurned: parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case Change.OwnMoved: o.Transform.Position = new Vector3(2, 0, 0); break;
+            case Change.Reparented: o.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case Change.SizeChanged: box.size = new Vector3(3, 1, 1); break;
+            case Change.CenterChanged: box.center = new Vector3(0, 2, 0); break;
+            case Change.GrandparentMovedTwice:
+                grand.Transform.Position = new Vector3(0, 1, 0);
+                Host.Step();
+                grand.Transform.Position = new Vector3(0, 2, 0);
+                break;
+        }
+        Host.Step();
+
+        // What the step tests against is the volume where the box stands now, not the one kept.
+        box.ComputeShape(out var fresh);
+        Assert.Equal(fresh.Center, box.Shape.Center);
+        Assert.Equal(fresh.Min, box.Shape.Min);
+        Assert.Equal(fresh.Max, box.Shape.Max);
+        Assert.NotEqual(kept.Min, box.Shape.Min);
+    }
+
+    [Fact]
+    public void A_trap_moved_between_steps_is_entered_where_it_stands_now()
+    {
+        var trap = Box("Trap", new Vector3(0, 0, 0), Vector3.One, trigger: true);
+        var log = trap.AddComponent<TriggerLog>();
+        var blade = Box("Blade", new Vector3(4, 0, 0), new Vector3(0.5f));
+        Body(blade, kinematic: true, gravity: false);
+        Host.Step(3);
+        Assert.Empty(log.heard);
+
+        trap.Transform.Position = new Vector3(4, 0, 0);
+        Host.Step();
+
+        Assert.Equal(new[] { "Enter:Blade" }, log.heard);
+    }
 }

@@ -97,4 +97,47 @@ public sealed class TransformTests : EngineTestBase
         Near(new Vector3(-1, 0, 0), o.Transform.Forward);
         Near(MathUtil.Up, o.Transform.Up);
     }
+
+    public enum InverseChange { ParentMoved, ParentTurned, ParentScaled, GrandparentMoved, Reparented }
+
+    [Theory]
+    [InlineData(InverseChange.ParentMoved)]
+    [InlineData(InverseChange.ParentTurned)]
+    [InlineData(InverseChange.ParentScaled)]
+    [InlineData(InverseChange.GrandparentMoved)]
+    [InlineData(InverseChange.Reparented)]
+    public void A_kept_world_inverse_goes_stale_when(InverseChange change)
+    {
+        var grand = SceneObject.Create("G");
+        var parent = SceneObject.Create("P", grand.Transform);
+        parent.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var other = SceneObject.Create("O");
+        other.Transform.LocalPosition = new Vector3(0, 0, 7);
+        var child = SceneObject.Create("C", parent.Transform);
+        var probe = new Vector3(1, 2, 3);
+        child.Transform.Position = probe;
+        Near(probe, child.Transform.Position);
+        Near(probe - new Vector3(3, 0, 0), parent.Transform.InverseTransformPoint(probe));
+
+        switch (change)
+        {
+            case InverseChange.ParentMoved: parent.Transform.LocalPosition = new Vector3(-4, 1, 0); break;
+            case InverseChange.ParentTurned: parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0); break;
+            case InverseChange.ParentScaled: parent.Transform.LocalScale = new Vector3(2, 3, 4); break;
+            case InverseChange.GrandparentMoved: grand.Transform.LocalPosition = new Vector3(0, -5, 2); break;
+            case InverseChange.Reparented: child.Transform.SetParent(other.Transform); break;
+        }
+
+        // Placing by a world point goes through the inverse of the parent's world matrix, as it stands now.
+        child.Transform.Position = probe;
+        Near(probe, child.Transform.Position);
+        var holder = child.Transform.Parent!;
+        Near(Vector3.Transform(probe, Invert(holder.LocalToWorld)), holder.InverseTransformPoint(probe));
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m)
+    {
+        Assert.True(Matrix4x4.Invert(m, out var inv));
+        return inv;
+    }
 }

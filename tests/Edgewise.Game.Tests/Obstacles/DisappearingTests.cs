@@ -1,4 +1,5 @@
 using Edgewise.Engine.Curves;
+using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scenes;
 using Edgewise.Game.Obstacles;
@@ -7,10 +8,17 @@ using Xunit;
 
 namespace Edgewise.Game.Tests.Obstacles;
 
-/// <summary>Disappearing objects and their holders, at frames of 0.25 s so the times add up exactly.</summary>
+/// <summary>
+/// Disappearing objects and their holders, at physics steps of 0.125 s and frames of two steps, so the times add
+/// up exactly; and at the game's own step under frame rates that do not divide it.
+/// </summary>
 public sealed class DisappearingTests : RunTestBase
 {
-    public DisappearingTests() => Host.FrameTime = 0.25f;
+    public DisappearingTests()
+    {
+        Host.Runtime.Clock.FixedDeltaTime = 0.125f;
+        Host.FrameTime = 0.25f;
+    }
 
     private static readonly AnimationCurve Fade = AnimationCurve.Linear(0f, 0.2f, 1f, 0.9f);
 
@@ -104,5 +112,52 @@ public sealed class DisappearingTests : RunTestBase
         Assert.True(holder.SceneObject.IsDestroyed);
         Assert.True(last.SceneObject.IsDestroyed);
         Assert.True(first.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void An_object_vanishes_after_the_same_physics_step_at_any_frame_rate(float fps)
+    {
+        Host.Runtime.Clock.FixedDeltaTime = 0.02f;
+        Host.FrameTime = 1f / fps;
+        var holder = Holder();
+        // 1.51 s is no whole number of frames at any of these rates, so a fade timed by frames ends a step early or late.
+        var piece = Piece(holder, idle: 1.01f, fade: 0.5f);
+        var watch = new VanishWatch(piece);
+        Host.Runtime.StepHook = watch;
+        float sum = 0f, midway = 0f;
+        int expected = 0;
+        while (sum < 1.01f + 0.5f)
+        {
+            sum += 0.02f;
+            expected++;
+            if (expected == VanishWatch.Midway) midway = sum;
+        }
+
+        Host.Step((int)(2f * fps));
+
+        Assert.True(watch.GoneAfter == expected, $"at {fps} frames a second the object vanished after physics step {watch.GoneAfter}, not {expected}");
+        // Halfway through the fade it stands where that many steps put it, whatever the frames.
+        Assert.Equal(Fade.Evaluate((midway - 1.01f) / 0.5f), watch.LerpMidway, 1e-6f);
+    }
+
+    // Counts the physics steps from the object's start, notes the one it vanished in and its fade after step Midway.
+    private sealed class VanishWatch(DisappearingObject piece) : IPhysicsStepHook
+    {
+        public const int Midway = 63;
+        private int _steps;
+        public int GoneAfter { get; private set; } = -1;
+        public float LerpMidway { get; private set; } = float.NaN;
+
+        public void BeforePhysicsStep(EngineRuntime runtime) { }
+
+        public void AfterPhysicsStep(EngineRuntime runtime)
+        {
+            _steps++;
+            if (_steps == Midway) LerpMidway = Lerp(piece);
+            if (GoneAfter < 0 && !piece.SceneObject.ActiveSelf) GoneAfter = _steps;
+        }
     }
 }

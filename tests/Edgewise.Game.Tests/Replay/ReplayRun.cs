@@ -14,7 +14,6 @@ public static class ReplayRun
 {
     public const int Seed = 4242;
 
-
     /// <summary>The bot plays level <paramref name="level"/> by <paramref name="plan"/> at 60 frames a second, recorded.</summary>
     public static ReplayTape Record(int level, LevelPlan plan)
     {
@@ -31,17 +30,25 @@ public static class ReplayRun
     }
 
     /// <summary>Plays <paramref name="tape"/> at frames of <paramref name="frameTime"/> s; the player tells what differed.</summary>
-    public static ReplayPlayer Play(ReplayTape tape, float frameTime)
+    public static ReplayPlayer Play(ReplayTape tape, float frameTime) => Play(tape, frameTime, out _);
+
+    /// <summary>As <see cref="Play(ReplayTape, float)"/>, also telling the level the saved record stands at afterwards.</summary>
+    public static ReplayPlayer Play(ReplayTape tape, float frameTime, out int levelAfter) => Play(tape, frameTime, 0, 0, out levelAfter);
+
+    /// <summary>As <see cref="Play(ReplayTape, float)"/> on a screen of the given size (0 keeps the host's own).</summary>
+    public static ReplayPlayer Play(ReplayTape tape, float frameTime, int displayWidth, int displayHeight, out int levelAfter)
     {
         var (host, dataDir) = NewHost(tape.Level, frameTime);
         using var _ = host;
         using var __ = new FolderGone(dataDir);
+        if (displayWidth > 0) host.Runtime.Display.SetSize(displayWidth, displayHeight);
         host.Start(tape.Scenes[0].BuildIndex);
         var player = new ReplayPlayer(host.Runtime, tape);
 
         // A little past the tape's physics steps, however the frames fall.
         int frames = (int)MathF.Ceiling(tape.TotalSteps * tape.FixedStep / frameTime) + 60;
         for (int i = 0; i < frames && !player.Finished; i++) host.Step();
+        levelAfter = SaveLoadManager.data.currentLevel;
         return player;
     }
 

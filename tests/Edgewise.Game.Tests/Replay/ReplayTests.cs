@@ -49,6 +49,20 @@ public sealed class ReplayFaultTests
         Assert.Contains("knife distance", player.Mismatch);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void A_tape_replays_on_a_screen_of_the_same_shape_and_another_size(int width, int height)
+    {
+        var tape = ReplayRun.Record(1, LevelPlan.Lose);
+        Assert.False(tape.DisplayWidth == width, "the recording was made on the screen under test");
+
+        var player = ReplayRun.Play(tape, 1f / 60f, width, height, out _);
+
+        Assert.True(player.Mismatch == null, player.Mismatch);
+        Assert.True(player.Finished, $"the replay stopped at step {player.Steps} of {tape.TotalSteps}");
+    }
+
     [Fact]
     public void A_saved_tape_reads_back_the_same()
     {
@@ -60,6 +74,8 @@ public sealed class ReplayFaultTests
             var back = ReplayTape.Load(path);
             Assert.Equal(tape.Seed, back.Seed);
             Assert.Equal(tape.FixedStep, back.FixedStep);
+            Assert.Equal((tape.DisplayWidth, tape.DisplayHeight), (back.DisplayWidth, back.DisplayHeight));
+            Assert.True(back.DisplayWidth > 0 && back.DisplayHeight > 0, "the tape names no screen size");
             Assert.Equal(tape.Scenes, back.Scenes);
             Assert.Equal(tape.Events, back.Events);
             Assert.Equal(tape.Checkpoints, back.Checkpoints);
@@ -69,12 +85,13 @@ public sealed class ReplayFaultTests
 
     [Theory]
     [InlineData("not a replay\n", "not a replay")]
-    [InlineData("edgewise-replay 1\nfixed-step 3ca3d70a\nscene 0 5\n", "seed")]
-    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 1 x 0 0\n", "line 5")]
-    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 3 1 d 0 0\n", "names no recorded scene step")]
-    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 4 d 0 0\ne 0 2 u 0 0\n", "out of step order")]
-    [InlineData("edgewise-replay 1\nseed 1\nfixed-step 00000000\nscene 0 5\n", "fixed-step must be above 0")]
-    [InlineData("edgewise-replay 1\nseed one\nfixed-step 3ca3d70a\nscene 0 5\n", "line 2")]
+    [InlineData("edgewise-replay 2\nfixed-step 3ca3d70a\nscene 0 5\n", "seed")]
+    [InlineData("edgewise-replay 2\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 1 x 0 0\n", "line 5")]
+    [InlineData("edgewise-replay 2\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 3 1 d 0 0\n", "names no recorded scene step")]
+    [InlineData("edgewise-replay 2\nseed 1\nfixed-step 3ca3d70a\nscene 0 5\ne 0 4 d 0 0\ne 0 2 u 0 0\n", "out of step order")]
+    [InlineData("edgewise-replay 2\nseed 1\nfixed-step 00000000\nscene 0 5\n", "fixed-step must be above 0")]
+    [InlineData("edgewise-replay 2\nseed one\nfixed-step 3ca3d70a\nscene 0 5\n", "line 2")]
+    [InlineData("edgewise-replay 2\nseed 1\nfixed-step 3ca3d70a\ndisplay 0 960\nscene 0 5\n", "line 4")]
     public void A_broken_tape_fails_with_one_line_naming_the_file_and_the_fault(string text, string expected)
     {
         var path = Path.Combine(Path.GetTempPath(), "edgewise-tape-" + Guid.NewGuid().ToString("N") + ".replay");
@@ -86,5 +103,25 @@ public sealed class ReplayFaultTests
             Assert.Contains(expected, e.Message);
         }
         finally { File.Delete(path); }
+    }
+}
+
+public sealed class ReplayWallTests
+{
+    /// <summary>Level 1's disappearing wall goes while the bot is on the way: a replay at another rate must see it go at the same step.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    public void A_disappearing_wall_vanishes_at_the_recorded_step_at_another_frame_rate(float fps)
+    {
+        var tape = ReplayRun.Record(1, LevelPlan.Win);
+        int first = tape.Checkpoints.FindIndex(c => c.State.Vanished > 0);
+        Assert.True(first > 0, "the recording saw no wall vanish");
+        Assert.True(tape.Checkpoints[first].Load == 1, "the wall vanished outside the level scene");
+
+        var player = ReplayRun.Play(tape, 1f / fps);
+
+        Assert.True(player.Mismatch == null, player.Mismatch);
+        Assert.True(player.Finished, $"the replay stopped at step {player.Steps} of {tape.TotalSteps}");
     }
 }

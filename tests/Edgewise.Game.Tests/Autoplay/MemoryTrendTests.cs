@@ -1,6 +1,7 @@
+using Edgewise.Game.Autoplay;
 using Xunit;
 
-namespace Edgewise.Proof.Tests.Soak;
+namespace Edgewise.Game.Tests.Autoplay;
 
 public sealed class MemoryTrendTests
 {

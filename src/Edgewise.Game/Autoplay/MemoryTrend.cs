@@ -1,8 +1,9 @@
-namespace Edgewise.Proof.Tests.Soak;
+namespace Edgewise.Game.Autoplay;
 
 /// <summary>
 /// Whether a series of memory figures levels off: the median of the last quarter may stand above the median
 /// of the second quarter (past the warm-up) by at most a margin, so one busy moment neither hides nor fakes a leak.
+/// The headless soak and the window's judge their figures by it alike.
 /// </summary>
 public static class MemoryTrend
 {
@@ -12,7 +13,7 @@ public static class MemoryTrend
 
     public readonly record struct Verdict(bool Flat, string Summary);
 
-    public static Verdict Judge(IReadOnlyList<long> figures)
+    public static Verdict Judge(IReadOnlyList<long> figures, string what = "managed memory after a level load")
     {
         if (figures.Count < 8) throw new ArgumentException("too few figures to judge a trend", nameof(figures));
         int q = figures.Count / 4;
@@ -21,7 +22,7 @@ public static class MemoryTrend
         long allowed = second + MarginBytes + (long)(second * MarginShare);
         bool flat = last <= allowed;
         return new Verdict(flat,
-            $"managed memory after a level load: second quarter's median {second / 1024} KiB, last quarter's {last / 1024} KiB " +
+            $"{what}: second quarter's median {second / 1024} KiB, last quarter's {last / 1024} KiB " +
             $"({(flat ? "flat" : "growing")}; allowed up to {allowed / 1024} KiB)");
     }
 

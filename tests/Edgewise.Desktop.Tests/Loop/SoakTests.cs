@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Edgewise.Desktop.Tests.Loop;
+
+/// <summary>The window soak on the game's own content, short: the bot plays ten levels by the soak's plans (under xvfb-run).</summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    private static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Edgewise.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found");
+    }
+
+    [Fact]
+    public void Ten_levels_in_the_window_win_lose_restart_and_buy_by_the_plans_and_print_their_memory()
+    {
+        DesktopRun.RequireDisplay();
+        var data = DesktopRun.TempFolder("window-soak");
+        try
+        {
+            var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--soak", "10", "--fixed-dt", "0.1", "--no-vsync" },
+                // Outside the consent countries, so no question stands before the first level.
+                psi =>
+                {
+                    psi.Environment["LANG"] = "en_US.UTF-8";
+                    psi.Environment.Remove("LC_ALL");
+                },
+                timeoutMs: 240_000);
+            output.WriteLine(run.Stdout);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
+
+            var line = run.Stdout.Split('\n').Single(l => l.StartsWith("soak: 10 levels, ", StringComparison.Ordinal));
+            var m = Regex.Match(line, @"resident ([0-9.]+) MB, managed ([0-9.]+) MB, .*; won (\d+), lost (\d+), restarted (\d+), bought (\d+), upgraded (\d+); (\d+) warnings; now at level (\d+)");
+            Assert.True(m.Success, line);
+            int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+            Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0 && double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, line);
+            int won = Field(3), lost = Field(4), restarted = Field(5);
+            // Every level ends one way; the plans restart levels 5 and 10 and lose 3 and 8 at the least.
+            Assert.True(won + lost + restarted == 10, line);
+            Assert.True(restarted == 2, line);
+            Assert.True(lost >= 2 && won >= 1, line);
+            Assert.True(Field(6) > 0 && Field(7) > 0, "the bot bought nothing or no sharpness: " + line);
+            Assert.True(Field(8) == 0, "the game logged warnings: " + line);
+            Assert.True(Field(9) > 1, "the run never moved on from level 1: " + line);
+            // Ten levels spread over a few scenes are too few to judge; the run says so rather than calling it flat.
+            Assert.Matches("^soak: (no scene was loaded often enough to judge its memory|memory levels off)$", run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

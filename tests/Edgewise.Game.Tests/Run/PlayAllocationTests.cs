@@ -1,0 +1,67 @@
+using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
+using Edgewise.Game.Finish;
+using Edgewise.Game.Progress;
+using Xunit;
+
+namespace Edgewise.Game.Tests.Run;
+
+/// <summary>
+/// A level's play allocates nothing: from the first cuts to the result screen (its appearance included) a
+/// frame only uses what the load made. Played once to warm up (first calls, JIT), then measured on a fresh load.
+/// </summary>
+public sealed class PlayAllocationTests
+{
+    private const int MaxFrames = 60 * 120;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void Playing_a_level_to_its_result_screen_allocates_nothing(int level)
+    {
+        Play(level, out _, out _);
+        Play(level, out long bytes, out int frames);
+
+        Assert.True(bytes == 0, $"level {level}: {bytes} bytes allocated over {frames} frames of play");
+    }
+
+    private static void Play(int level, out long bytes, out int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "edgewise-alloc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new HeadlessHost(RepoContent(), dir, frameTime: 1f / 60f, setup: GameSetup.WithGame);
+            var record = SaveLoadManager.data;
+            record.currentLevel = level;
+            SaveLoadManager.SaveGeneralData(record);
+            host.Start(0);
+            Assert.True(host.StepUntil(() => host.Scene.BuildIndex == level && LevelController.instance != null, 60), $"level {level} did not load");
+            host.Step(30);
+            var hold = host.ScreenCenterOf("Canvas/HoldControl");
+            host.PointerDown(hold);
+            host.Step(30);
+            frames = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (frames < MaxFrames && !ResultShown())
+            {
+                host.Step();
+                frames++;
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(ResultShown(), $"level {level}: no result screen within {MaxFrames} frames");
+            host.PointerUp(hold);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static bool ResultShown() => RewardController.instance is { } r && r.hidablePanel.ActiveInHierarchy;
+
+    private static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Edgewise.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found");
+    }
+}
