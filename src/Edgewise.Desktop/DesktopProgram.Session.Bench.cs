@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Edgewise.Desktop.Loop;
+using Edgewise.Desktop.Rendering;
 using Edgewise.Engine.Hosting;
 using Edgewise.Game.Finish;
 using Edgewise.Game.Progress;
@@ -21,7 +22,7 @@ public static partial class DesktopProgram
         private sealed class Figures
         {
             public readonly FrameStats Frame, Work, Sim, Render;
-            public long AllocBytes, AllocFrames;
+            public long AllocBytes, AllocFrames, RenderBytes;
 
             public Figures(int capacity)
             {
@@ -46,7 +47,12 @@ public static partial class DesktopProgram
         private int _segment;
         private RewardController? _claimCounted;
         private long _renderTicks;
+        private long _renderBytes;
         private readonly FrameStats _floor = new(FloorFrames);
+
+        // Frames since the last scene load: 0 in the frame after it, the new scene's first, which starts its objects.
+        private int _framesSinceLoad;
+        private readonly List<(string Scene, double Ms)> _firstFrames = new(16);
 
         /// <summary>For the scripted bench: the record starts at the first listed level, before the loader reads it.</summary>
         private void StartScript()
@@ -93,9 +99,11 @@ public static partial class DesktopProgram
             if (!inPlay) return;
             _all.AllocBytes += allocBytes;
             _all.AllocFrames++;
+            _all.RenderBytes += _renderBytes;
             if (level == null) return;
             level.AllocBytes += allocBytes;
             level.AllocFrames++;
+            level.RenderBytes += _renderBytes;
         }
 
         /// <summary>
@@ -127,6 +135,20 @@ public static partial class DesktopProgram
             Console.WriteLine($"frame.first_after_launch_ms: {FrameStats.Ms(_firstFrameMs)}");
             for (int i = 0; i < _loads.Count; i++)
                 Console.WriteLine($"load.{i}.{_loads[i].Scene}_ms: {FrameStats.Ms(_loads[i].Ms)}");
+            for (int i = 0; i < _firstFrames.Count; i++)
+                Console.WriteLine($"first_frame.{i}.{_firstFrames[i].Scene}_ms: {FrameStats.Ms(_firstFrames[i].Ms)}");
+            if (_renderer?.Profile is { } profile)
+            {
+                // The render's passes, after the first frames; their time is what this thread spends queueing them.
+                for (int i = 0; i < (int)RenderProfile.Section.Count; i++)
+                {
+                    var section = (RenderProfile.Section)i;
+                    string name = "render." + RenderProfile.NameOf(section);
+                    Console.WriteLine($"{name}_mean_ms: {FrameStats.Ms(profile.SectionMs(section))}");
+                    Console.WriteLine($"{name}_p99_ms: {FrameStats.Ms(profile.SectionMs(section, 99))}");
+                    Console.WriteLine($"{name}_bytes_per_frame: {profile.SectionBytes(section).ToString("F1", CultureInfo.InvariantCulture)}");
+                }
+            }
             double floor = _floor.Percentile(50);
             Console.WriteLine($"frame.floor_ms: {FrameStats.Ms(floor)}");
             Console.WriteLine($"frame.floor_p99_ms: {FrameStats.Ms(_floor.Percentile(99))}");
@@ -152,12 +174,17 @@ public static partial class DesktopProgram
             Console.WriteLine($"{prefix}frame.p99_ms: {FrameStats.Ms(f.Frame.Percentile(99))}");
             Console.WriteLine($"{prefix}frame.mean_ms: {FrameStats.Ms(f.Frame.Mean())}");
             Console.WriteLine($"{prefix}frame.max_ms: {FrameStats.Ms(f.Frame.Max())}");
-            Console.WriteLine($"{prefix}frame.bytes_per_frame: {(f.AllocFrames == 0 ? 0 : (double)f.AllocBytes / f.AllocFrames).ToString("F1", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{prefix}frame.bytes_per_frame: {PerFrame(f.AllocBytes, f.AllocFrames)}");
+            Console.WriteLine($"{prefix}frame.sim_bytes_per_frame: {PerFrame(f.AllocBytes - f.RenderBytes, f.AllocFrames)}");
+            Console.WriteLine($"{prefix}frame.render_bytes_per_frame: {PerFrame(f.RenderBytes, f.AllocFrames)}");
             Console.WriteLine($"{prefix}work.p50_ms: {FrameStats.Ms(f.Work.Percentile(50))}");
             Console.WriteLine($"{prefix}work.p99_ms: {FrameStats.Ms(f.Work.Percentile(99))}");
             Console.WriteLine($"{prefix}work.sim_p99_ms: {FrameStats.Ms(f.Sim.Percentile(99))}");
             Console.WriteLine($"{prefix}work.render_p99_ms: {FrameStats.Ms(f.Render.Percentile(99))}");
         }
+
+        private static string PerFrame(long bytes, long frames) =>
+            (frames == 0 ? 0 : (double)bytes / frames).ToString("F1", CultureInfo.InvariantCulture);
 
         private static string Ratio(double r) => r.ToString("F2", CultureInfo.InvariantCulture);
     }

@@ -86,7 +86,11 @@ public static partial class DesktopProgram
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
-            _renderer = new SceneRenderer(fontPath) { PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1" };
+            _renderer = new SceneRenderer(fontPath)
+            {
+                PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1",
+                Profile = _options.Bench ? new RenderProfile { KeepFrames = true } : null,
+            };
             _runtime.Render = RenderFrame;
             // The progress record's vibration flag is the one that counts: the setting starts from it.
             _settings.Haptics = HapticsOn();
@@ -182,6 +186,7 @@ public static partial class DesktopProgram
                 Raylib.BeginDrawing();
                 _drawnThisFrame = false;
                 _renderTicks = 0;
+                _renderBytes = 0;
                 _runtime.Step(dt);
                 WatchClaim();
                 _sounds?.Update();
@@ -204,16 +209,21 @@ public static partial class DesktopProgram
                     _lastScene = scene;
                     scriptOver = SceneLoadedForScript();
                 }
+                else if (_framesSinceLoad == 0 && _options.Bench && _firstFrames.Count < _firstFrames.Capacity)
+                    _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == AllocWarmupFrames) _renderer?.Profile?.Reset();
                 if (frame > 0)
                 {
-                    // Steady play only: the first seconds warm caches, and a load frame makes the level's objects.
+                    // Steady play only: the first seconds warm caches; the frame that loads a scene and the scene's first
+                    // frame, which starts its objects, make the level.
                     AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency,
-                        allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded);
+                        allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 frameStart = frameEnd;
                 allocStart = allocEnd;
+                _framesSinceLoad = loaded ? 0 : _framesSinceLoad + 1;
                 frame++;
                 if (soak != null)
                 {
@@ -230,9 +240,15 @@ public static partial class DesktopProgram
         {
             _drawnThisFrame = true;
             long start = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             _renderer!.Draw(_runtime, _frame);
             DrawOverlays();
+            var profile = _renderer.Profile;
+            profile?.Mark(RenderProfile.Section.Interface);
+            // The first picture of a new scene uploads and lays out what it shows: part of the load.
+            profile?.EndFrame(countBytes: _framesSinceLoad >= 1);
             _renderTicks += Stopwatch.GetTimestamp() - start;
+            _renderBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
         private Vector2? ScreenCentreOf(SceneObject tagged) => _renderer == null ? null : ScreenPoints.LaidOutCenterOf(tagged);

@@ -41,6 +41,8 @@ public sealed class BenchFiguresTests
         Assert.Equal("load.0.loader_ms", loads[0].Key);
         Assert.Contains(loads, l => l.Key.EndsWith(".level1_ms", StringComparison.Ordinal));
         Assert.All(loads, l => Assert.True(l.Value > 0, $"{l.Key} is {l.Value}"));
+        // The first frame of each new scene, which starts its objects, is given beside the load.
+        Assert.Contains(figures, f => f.Key.StartsWith("first_frame.", StringComparison.Ordinal) && f.Key.EndsWith(".level1_ms", StringComparison.Ordinal) && f.Value > 0);
         // The floor is measured in the same window, and the ratio to it is the frame over the floor.
         Assert.True(figures.TryGetValue("frame.floor_ms", out var floor) && floor > 0, run.Stdout);
         Assert.True(figures.TryGetValue("frame.p50_to_floor", out var ratio), run.Stdout);

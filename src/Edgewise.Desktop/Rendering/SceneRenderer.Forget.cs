@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer
         {
             _drawnScene = scene;
             _sceneChangedAt = Gpu.Frame;
+            KeepSpareBatches();
             return;
         }
         if (_sceneChangedAt < 0 || Gpu.Frame - _sceneChangedAt < FramesBeforeForgetting) return;
@@ -60,7 +61,12 @@ public sealed unsafe partial class SceneRenderer
 
         foreach (var kv in _batches)
             if (kv.Value.LastFrame < since) _staleBatches.Add(kv.Key);
-        foreach (var k in _staleBatches) _batches.Remove(k);
+        foreach (var k in _staleBatches)
+        {
+            if (!_batches.Remove(k, out var batch)) continue;
+            batch.Key = default;
+            _freeBatches.Push(batch);
+        }
         _staleBatches.Clear();
 
         foreach (var list in _skinnedBatches.Values)

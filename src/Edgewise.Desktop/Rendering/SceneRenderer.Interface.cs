@@ -67,7 +67,12 @@ public sealed unsafe partial class SceneRenderer
                 var g = graphics[i];
                 if (g.IsDestroyed || !g.IsVisible) continue;
                 if (g is Image image) DrawImage(image);
-                else if (g is Text text) DrawText(text);
+                else if (g is Text text)
+                {
+                    Profile?.Mark(RenderProfile.Section.Interface);
+                    DrawText(text);
+                    Profile?.Mark(RenderProfile.Section.Text);
+                }
             }
         }
         Premultiplied(false);

@@ -25,12 +25,42 @@ public sealed unsafe partial class SceneRenderer
 
     private sealed class InstanceBatch
     {
-        public readonly Matrix4x4[] Transforms = new Matrix4x4[LitShaderSource.MaxInstances];
-        public readonly Vector4[] Colors = new Vector4[LitShaderSource.MaxInstances];
+        // Lent by the pool while the batch is filled in a frame; the size class it needed last time.
+        public InstanceArrays? Arrays;
+        public int SizeClass;
         public int Count;
         public bool Used;
         public long LastFrame;
         public InstanceKey Key;
+    }
+
+    private readonly InstanceArrayPool _arrays = new();
+
+    /// <summary>Instance arrays made so far, for the benchmark: flat once play has seen its busiest frame.</summary>
+    public int InstanceArraysMade => _arrays.Made;
+
+    // Batches of meshes gone with an old scene, kept for the meshes cuts make in the next.
+    private readonly Stack<InstanceBatch> _freeBatches = new();
+
+    /// <summary>Spare batches for the meshes a level makes as it is played (cut pieces).</summary>
+    private const int SpareBatches = 64;
+
+    private InstanceBatch NewBatch(InstanceKey key, long lastFrame)
+    {
+        var batch = _freeBatches.TryPop(out var b) ? b : new InstanceBatch();
+        batch.Key = key;
+        batch.LastFrame = lastFrame;
+        batch.Count = 0;
+        batch.SizeClass = 0;
+        batch.Used = false;
+        return batch;
+    }
+
+    /// <summary>At a scene's first frame, part of its load: what its play will take comes from here.</summary>
+    private void KeepSpareBatches()
+    {
+        while (_freeBatches.Count < SpareBatches) _freeBatches.Push(new InstanceBatch());
+        _arrays.KeepSpares();
     }
 
     /// <summary>
@@ -42,7 +72,7 @@ public sealed unsafe partial class SceneRenderer
         Gpu.Prepare(mesh);
         var key = new InstanceKey(mesh, null, false);
         // Kept through the clean-up after a scene change until it is first drawn, like its prepared mesh.
-        if (!_batches.ContainsKey(key)) _batches.Add(key, new InstanceBatch { Key = key, LastFrame = GpuCache.NotDrawnYet });
+        if (!_batches.ContainsKey(key)) _batches.Add(key, NewBatch(key, GpuCache.NotDrawnYet));
     }
 
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
@@ -103,6 +133,7 @@ public sealed unsafe partial class SceneRenderer
         if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Skinned);
         DrawShadows(runtime);
+        Profile?.Mark(RenderProfile.Section.Shadows);
 
         if (_blended.Count > 0)
         {
@@ -235,19 +266,30 @@ public sealed unsafe partial class SceneRenderer
         var key = new InstanceKey(mesh, material.texture, material.Unlit);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new InstanceBatch { Key = key };
+            batch = NewBatch(key, 0);
             _batches.Add(key, batch);
         }
         if (!batch.Used)
         {
             batch.Used = true;
             batch.LastFrame = Gpu.Frame;
+            // The size it needed last time, so a mesh shown many times does not grow into its arrays every frame.
+            batch.Arrays = _arrays.Take(batch.SizeClass);
             _usedBatches.Add(batch);
         }
-        if (batch.Count == batch.Transforms.Length) DrawBatch(batch);
-        batch.Transforms[batch.Count] = Matrix4x4.Transpose(world);
+        var arrays = batch.Arrays!;
+        if (batch.Count == arrays.Capacity)
+        {
+            if (InstanceArrayPool.CanGrow(arrays))
+            {
+                batch.Arrays = arrays = _arrays.Grow(arrays, batch.Count);
+                batch.SizeClass = arrays.SizeClass;
+            }
+            else DrawBatch(batch);
+        }
+        arrays.Transforms[batch.Count] = Matrix4x4.Transpose(world);
         var c = material.color;
-        batch.Colors[batch.Count] = new Vector4(c.r, c.g, c.b, c.a);
+        arrays.Colors[batch.Count] = new Vector4(c.r, c.g, c.b, c.a);
         batch.Count++;
     }
 
@@ -258,6 +300,8 @@ public sealed unsafe partial class SceneRenderer
             var b = _usedBatches[i];
             if (b.Count > 0) DrawBatch(b);
             b.Used = false;
+            _arrays.GiveBack(b.Arrays!);
+            b.Arrays = null;
         }
         _usedBatches.Clear();
     }
@@ -269,8 +313,9 @@ public sealed unsafe partial class SceneRenderer
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(batch.Key.Texture);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         LitInstanced.SetUnlit(batch.Key.Unlit);
-        Raylib.SetShaderValueV(LitInstanced.Shader, LitInstanced.InstanceColors, batch.Colors.AsSpan(0, batch.Count), ShaderUniformDataType.Vec4, batch.Count);
-        Raylib.DrawMeshInstanced(gpu.Handle, mat, batch.Transforms, batch.Count);
+        var arrays = batch.Arrays!;
+        Raylib.SetShaderValueV(LitInstanced.Shader, LitInstanced.InstanceColors, arrays.Colors.AsSpan(0, batch.Count), ShaderUniformDataType.Vec4, batch.Count);
+        Raylib.DrawMeshInstanced(gpu.Handle, mat, arrays.Transforms, batch.Count);
         batch.Count = 0;
         DrawCalls++;
     }
