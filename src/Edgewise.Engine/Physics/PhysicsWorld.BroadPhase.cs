@@ -59,19 +59,26 @@ public sealed partial class PhysicsWorld
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
             _withBody[i] = body != null;
-            if (body == null) c.RefreshStillShape();
-            else c.RefreshCarriedShape();
+            if (body == null)
+            {
+                if (!c.RefreshStillShape())
+                {
+                    c.StillBroadMin = c.Shape.Min - margin;
+                    c.StillBroadMax = c.Shape.Max + margin;
+                }
+                _broadMin[i] = c.StillBroadMin;
+                _broadMax[i] = c.StillBroadMax;
+                continue;
+            }
+            c.RefreshCarriedShape();
             var min = c.Shape.Min;
             var max = c.Shape.Max;
-            if (body != null)
+            body.StepColliders.Add(c);
+            if (body.StepMoved)
             {
-                body.StepColliders.Add(c);
-                if (body.StepMoved)
-                {
-                    var start = StartShape(c, body);
-                    min = Vector3.Min(min, start.Min);
-                    max = Vector3.Max(max, start.Max);
-                }
+                var start = StartShape(c, body);
+                min = Vector3.Min(min, start.Min);
+                max = Vector3.Max(max, start.Max);
             }
             _broadMin[i] = min - margin;
             _broadMax[i] = max + margin;
