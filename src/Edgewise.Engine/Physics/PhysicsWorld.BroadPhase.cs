@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private bool[] _withBody = new bool[64];
     // The sweep positions of the colliders with a body, ascending: a collider without one only looks at these.
     private int[] _moverPositions = new int[64];
+    // Per sweep position of the last step: whether its key equals the one before it.
+    private bool[] _tiedWithPrevious = new bool[64];
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -42,6 +44,7 @@ public sealed partial class PhysicsWorld
             _order = new int[size];
             _withBody = new bool[size];
             _moverPositions = new int[size];
+            _tiedWithPrevious = new bool[size];
         }
         CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
         // Colliders gone since the last step are not held on to.
@@ -107,9 +110,11 @@ public sealed partial class PhysicsWorld
             }
             // Same input order, same sort: the pairs come out in the same order every run.
             _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+            FullSorts++;
         }
         _sortedCount = n;
         _sortedAxis = axis;
+        for (int i = 1; i < n; i++) _tiedWithPrevious[i] = _keys[i] == _keys[i - 1];
 
         if (float.IsNaN(_keys[0])) SweepAll(n, axis);
         else SweepFromMovers(n, axis);
@@ -213,14 +218,20 @@ public sealed partial class PhysicsWorld
         return order;
     }
 
+    /// <summary>Steps whose sweep order came from the full sort rather than from the last step's order.</summary>
+    internal int FullSorts { get; private set; }
+
     private int _sortedCount = -1;
     private int _sortedAxis = -1;
 
     /// <summary>
     /// Sorts this step's keys starting from last step's order, which is nearly right, since most colliders stand
     /// still. Distinct keys have one sorted order whatever the sort, so this gives exactly what the full sort
-    /// gives; where two keys are equal (or one is not a number) the order of the full sort cannot be told without
-    /// running it, and false sends the step to it. False too when the order has changed too much to be worth it.
+    /// gives. Where keys are equal the full sort's order depends on how it runs, and it runs on nothing but the
+    /// outcomes of comparing keys: when last step's order still sorts the keys without a single move, with the
+    /// equal ones in exactly the same places, every comparison comes out as it did then, so the full sort would
+    /// give last step's order again. Otherwise (or when a key is not a number) false sends the step to it. False too
+    /// when the order has changed too much to be worth it.
     /// </summary>
     private bool SortFromLastOrder(int n, int axis)
     {
@@ -234,10 +245,12 @@ public sealed partial class PhysicsWorld
             keys[k] = key;
         }
         int budget = 4 * n;
+        bool moved = false;
         for (int i = 1; i < n; i++)
         {
             float key = keys[i];
             if (key >= keys[i - 1]) continue;
+            moved = true;
             int item = order[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
@@ -250,8 +263,13 @@ public sealed partial class PhysicsWorld
             keys[j + 1] = key;
             order[j + 1] = item;
         }
+        bool tied = false;
         for (int i = 1; i < n; i++)
-            if (keys[i] == keys[i - 1]) return false;
+            if (keys[i] == keys[i - 1]) { tied = true; break; }
+        if (!tied) return true;
+        if (moved) return false;
+        for (int i = 1; i < n; i++)
+            if ((keys[i] == keys[i - 1]) != _tiedWithPrevious[i]) return false;
         return true;
     }
 
