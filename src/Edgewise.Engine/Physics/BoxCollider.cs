@@ -20,6 +20,18 @@ public sealed class BoxCollider : Collider
     // (its pushes move Shape) and whenever the kept volume is made again.
     private bool _stepShapeKept;
 
+    /// <summary>
+    /// The quick look the step takes at most of the track's boxes: true when this box rides on no body and its
+    /// volume and broad bounds from the last step stand as they are, which is what the full look (the body, then
+    /// <see cref="RefreshStillShape"/>) would find. False sends the step to that full look.
+    /// </summary>
+    internal bool StillAsLastStep()
+    {
+        var transform = OwnTransform;
+        return _stepShapeKept && KnownBodiless(transform) && transform.Version == _shapeVersion &&
+               center == _shapeCenter && size == _shapeSize;
+    }
+
     internal override bool RefreshStillShape()
     {
         if (_stepShapeKept && IsKeptShapeCurrent()) return true;

@@ -51,6 +51,13 @@ public abstract class Collider : Component, IContentLoaded
         }
     }
 
+    /// <summary>
+    /// True when the walk up the tree kept from an earlier step found no body and nothing above has changed since:
+    /// <see cref="AttachedRigidbody"/> is then null without asking any further.
+    /// </summary>
+    private protected bool KnownBodiless(Transform transform) =>
+        _nearestBody == null && transform.LineageVersion == _nearestBodyVersion;
+
     // A component's transform never changes; kept here, every step reads it for every collider without going
     // through the object.
     private Transform? _ownTransform;

@@ -58,6 +58,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _step[i];
+            if (c is BoxCollider box && box.StillAsLastStep())
+            {
+                c.StepBody = null;
+                _withBody[i] = false;
+                _broadMin[i] = c.StillBroadMin;
+                _broadMax[i] = c.StillBroadMax;
+                continue;
+            }
             var body = c.AttachedRigidbody;
             if (body != null && body.World != this) body = null;
             c.StepBody = body;

@@ -152,4 +152,64 @@ public sealed class BoxColliderShapeTests : PhysicsTestBase
 
         Assert.Equal(new[] { "Enter:Blade" }, log.heard);
     }
+
+    public enum BodyArrives { OnItsObject, OnItsParent, MovedUnderABody, ParentBodySwitchedOn, OwnBodySwitchedOn }
+
+    /// <summary>
+    /// Most of the track's boxes are taken as they stood last step, without a look for a body; a box that comes to
+    /// ride on one in any way must be seen on it at the very next step, or it never pairs with the still trap it sits in.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyArrives.OnItsObject)]
+    [InlineData(BodyArrives.OnItsParent)]
+    [InlineData(BodyArrives.MovedUnderABody)]
+    [InlineData(BodyArrives.ParentBodySwitchedOn)]
+    [InlineData(BodyArrives.OwnBodySwitchedOn)]
+    public void A_still_box_taken_as_it_was_is_seen_on_a_body_that_arrives(BodyArrives how)
+    {
+        var trap = Box("Trap", Vector3.Zero, new Vector3(2f), trigger: true);
+        var log = trap.AddComponent<TriggerLog>();
+        var holder = SceneObject.Create("Holder");
+        var carrierObject = SceneObject.Create("Carrier");
+        var carrier = Body(carrierObject, kinematic: true, gravity: false);
+        var plank = Box("Plank", Vector3.Zero, Vector3.One, parent: holder.Transform);
+        var box = plank.GetComponent<BoxCollider>()!;
+        Rigidbody? parentBody = null, ownBody = null;
+        if (how == BodyArrives.ParentBodySwitchedOn)
+        {
+            parentBody = Body(holder, kinematic: true, gravity: false);
+            parentBody.Enabled = false;
+        }
+        if (how == BodyArrives.OwnBodySwitchedOn)
+        {
+            ownBody = Body(plank, kinematic: true, gravity: false);
+            ownBody.Enabled = false;
+        }
+        Host.Step(3);
+        Assert.Null(box.StepBody);
+        Assert.Empty(log.heard);
+
+        Rigidbody expected;
+        switch (how)
+        {
+            case BodyArrives.OnItsObject: expected = Body(plank, kinematic: true, gravity: false); break;
+            case BodyArrives.OnItsParent: expected = Body(holder, kinematic: true, gravity: false); break;
+            case BodyArrives.MovedUnderABody:
+                plank.Transform.SetParent(carrierObject.Transform, keepWorld: true);
+                expected = carrier;
+                break;
+            case BodyArrives.ParentBodySwitchedOn:
+                parentBody!.Enabled = true;
+                expected = parentBody;
+                break;
+            default:
+                ownBody!.Enabled = true;
+                expected = ownBody;
+                break;
+        }
+        Host.Step();
+
+        Assert.Same(expected, box.StepBody);
+        Assert.Equal(new[] { "Enter:Plank" }, log.heard);
+    }
 }
