@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
     ["render"] = RenderBench.Run,
     ["physics"] = KitBench.RunPhysics,
     ["level"] = LevelBench.Run,
+    ["loads"] = LoadBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var suite))

@@ -63,7 +63,7 @@ public sealed class DesktopOptions
         "                     most 3 attempts a level; implies --autoplay and --bench and adds figures per level\n" +
         "  --debug            debug keys such as R\n" +
         "  --no-vsync         lift the 60 FPS cap\n" +
-        "  --soak N           the bot plays N levels (win, win, lose, win, restart; buying before each), printing resident\n" +
+        "  --soak N           the bot plays N levels (win, win, lose, win, restart; shopping before each), printing resident\n" +
         "                     and managed memory every 20 levels and judging whether they level off (exit 1 if not)\n" +
         "  --record FILE      write the pointer and hold per physics step, and the game's state after each step, to FILE\n" +
         "  --replay FILE      play FILE back instead of the mouse and keys, check the state after every step and quit\n" +

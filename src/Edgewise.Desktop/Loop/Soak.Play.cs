@@ -30,6 +30,10 @@ public sealed partial class Soak
     private bool _resultSeen;
     private bool _resultLost;
     private int _knivesBefore, _sharpnessBefore;
+    // The merge drag under way: its frame (0 = none), its two cells and the tier it merges.
+    private int _dragFrame;
+    private int _dragFrom, _dragTo, _dragTier;
+    private Vector2 _dragStart, _dragEnd;
 
     /// <summary>
     /// What the bot does this frame: the plain autoplay bot answers consent and claims the result; before the run
@@ -47,6 +51,7 @@ public sealed partial class Soak
             _resultLost = result.isLose;
             return intent;
         }
+        if (_dragFrame > 0) return Drag(runtime);
         if (_settle > 0)
         {
             _settle--;
@@ -87,6 +92,8 @@ public sealed partial class Soak
         _settle = 0;
         _runSeconds = 0f;
         _releasedForRestart = _restartTapped = _resultSeen = _resultLost = false;
+        _dragFrame = 0;
+        _dragFrom = -1;
         EngineRuntime.MakeCurrent(runtime);
         var record = SaveLoadManager.data;
         _knivesBefore = record.purchasedKnives;
@@ -104,8 +111,8 @@ public sealed partial class Soak
         _upgraded += Math.Max(0, record.slicerLevel - _sharpnessBefore);
     }
 
-    // Before the run: opens the shop, buys a knife twice when the coins allow, then sharpness; a tap and a
-    // settle at a time. Merging needs a drag, which the window's bot finger does not make.
+    // Before the run: opens the shop, buys a knife twice when the coins allow, merges two alike knives by a drag,
+    // then buys sharpness; a tap or a drag and a settle at a time.
     private BotIntent Shop(Func<SceneObject, Vector2?> screenCentreOf)
     {
         while (true)
@@ -121,6 +128,18 @@ public sealed partial class Soak
                     if (_inventory != null && !_inventory.buyButtonCover.ActiveInHierarchy && _inventory.buyPosition.ActiveInHierarchy) target = _inventory.buyPosition;
                     break;
                 case 3:
+                    if (_inventory != null && FindPair(_inventory) is var (from, to) && from >= 0 &&
+                        screenCentreOf(_inventory.inventoryCells[from].SceneObject) is { } start && screenCentreOf(_inventory.inventoryCells[to].SceneObject) is { } end)
+                    {
+                        var record = SaveLoadManager.data;
+                        (_dragFrom, _dragTo, _dragTier) = (from, to, Math.Max(record.inventory[from], record.inventory[to]));
+                        (_dragStart, _dragEnd) = (start, end);
+                        _dragFrame = 1;
+                        return new BotIntent(false, null);
+                    }
+                    break;
+                case 4:
+                    CountMerge();
                     if (_upgrade != null && _upgrade.SceneObject.ActiveInHierarchy && !_upgrade.upgradeButtonCover.ActiveInHierarchy) target = _upgrade.upgradeButton.SceneObject;
                     break;
                 default:
@@ -133,5 +152,49 @@ public sealed partial class Soak
                 return new BotIntent(false, at);
             }
         }
+    }
+
+    // The finger the bot holds nothing with is free, so the drag goes straight to the input: press on the first
+    // cell, move halfway, move onto the second, let go; then the shop settles.
+    private BotIntent Drag(EngineRuntime runtime)
+    {
+        var input = runtime.Input;
+        switch (_dragFrame++)
+        {
+            case 1: input.PointerDown(_dragStart); break;
+            case 2: input.PointerMove(Vector2.Lerp(_dragStart, _dragEnd, 0.5f)); break;
+            case 3: input.PointerMove(_dragEnd); break;
+            default:
+                input.PointerUp(_dragEnd);
+                _dragFrame = 0;
+                _settle = SettleFrames;
+                break;
+        }
+        return new BotIntent(false, null);
+    }
+
+    private void CountMerge()
+    {
+        if (_dragFrom < 0) return;
+        var record = SaveLoadManager.data;
+        if (record.inventory[_dragFrom] < 0 && record.inventory[_dragTo] > _dragTier) _merged++;
+        _dragFrom = -1;
+    }
+
+    /// <summary>Two cells holding knives of one tier; (-1, -1) when none.</summary>
+    private static (int From, int To) FindPair(Inventory inventory)
+    {
+        var cells = inventory.inventoryCells;
+        for (int a = 0; a < cells.Count; a++)
+        {
+            var ka = cells[a].currentDragable;
+            if (ka == null) continue;
+            for (int b = a + 1; b < cells.Count; b++)
+            {
+                var kb = cells[b].currentDragable;
+                if (kb != null && kb.knife.tier == ka.knife.tier) return (a, b);
+            }
+        }
+        return (-1, -1);
     }
 }

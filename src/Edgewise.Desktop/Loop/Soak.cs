@@ -8,7 +8,7 @@ namespace Edgewise.Desktop.Loop;
 
 /// <summary>
 /// The window soak (--soak N): the bot plays N levels in a row in the window as the headless soak does, by turns
-/// winning, losing and restarting (<see cref="Rota"/>), buying knives and sharpness before each run, and after
+/// winning, losing and restarting (<see cref="Rota"/>), buying knives, merging and buying sharpness before each run, and after
 /// every level's load takes the resident and managed memory; every <see cref="Every"/> levels it prints them, and
 /// at the end judges each scene loaded often enough by <see cref="MemoryTrend"/>. A warning or an error logged once
 /// the soak has begun fails it too. On a build without levels (a test scene) it loads the scene N times instead.
@@ -32,7 +32,7 @@ public sealed partial class Soak : ILogSink
     private object? _scene;
     private bool _endsLevel;
     private long _lastManaged, _lastResident;
-    private int _won, _lost, _restarted, _bought, _upgraded;
+    private int _won, _lost, _restarted, _bought, _merged, _upgraded;
     private readonly object _logLock = new();
     private int _warnings;
     private string? _firstWarning;
@@ -141,7 +141,7 @@ public sealed partial class Soak : ILogSink
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {_done} levels, resident {_lastResident / 1048576.0:F1} MB, managed {_lastManaged / 1048576.0:F2} MB, " +
             $"GPU {gpu?.MeshCount ?? 0} meshes and {gpu?.TextureCount ?? 0} textures; won {_won}, lost {_lost}, restarted {_restarted}, " +
-            $"bought {_bought}, upgraded {_upgraded}; {_warnings} warnings; now at level {SaveLoadManager.data.currentLevel}"));
+            $"bought {_bought}, merged {_merged}, upgraded {_upgraded}; {_warnings} warnings; now at level {SaveLoadManager.data.currentLevel}"));
         _output.Flush();
     }
 }

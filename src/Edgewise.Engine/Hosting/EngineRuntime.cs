@@ -135,6 +135,15 @@ public sealed class EngineRuntime
     public IPhysicsStepHook? StepHook { get; set; }
 
     public bool Paused { get; private set; }
+
+    /// <summary>
+    /// Raised whenever the shape of the object tree changes anywhere: an object made active or inactive, re-parented,
+    /// moved among its siblings or destroyed, a component added, enabled, disabled, woken or destroyed. Caches of a
+    /// walk over the tree (the canvases' layout order) are kept until it moves.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }
 

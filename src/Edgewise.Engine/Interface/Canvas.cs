@@ -10,7 +10,7 @@ namespace Edgewise.Engine.Interface;
 /// room that stretching anchors fill. World positions below a canvas are screen pixels, origin bottom left.
 /// A canvas under another canvas draws as part of the outer one and is not scaled again.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(1080f, 1920f);
@@ -59,6 +59,7 @@ public sealed class Canvas : Component
         Runtime.InterfaceSystem.Unregister(this);
         _registered = false;
         _graphics.Clear();
+        ForgetWalk();
     }
 
     /// <summary>The scale this canvas uses on a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
@@ -87,51 +88,5 @@ public sealed class Canvas : Component
         if (t.LocalScale != scale) t.LocalScale = scale;
         var centre = new Vector3(display.Width * 0.5f, display.Height * 0.5f, t.LocalPosition.Z);
         if (t.LocalPosition != centre) t.LocalPosition = centre;
-    }
-
-    /// <summary>Lays out every element below and rebuilds the draw list; the interface system calls this.</summary>
-    internal void Rebuild()
-    {
-        _graphics.Clear();
-        Walk(SceneObject, null, 1f, true, true);
-    }
-
-    private void Walk(SceneObject obj, RectTransform? parent, float alpha, bool interactable, bool blocks)
-    {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        RectTransform? rect = null;
-        var components = obj.ComponentList;
-        int count = components.Count;
-        // One pass over the components: graphics join the draw list in component order as they pass; laying out
-        // the rectangle after them changes nothing they are chosen by.
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c is RectTransform r)
-            {
-                if (!c.IsDestroyed) rect ??= r;
-            }
-            else if (c is CanvasGroup g)
-            {
-                if (c.IsDestroyed || !g.Enabled) continue;
-                if (g.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
-                alpha *= Math.Clamp(g.alpha, 0f, 1f);
-                interactable &= g.interactable;
-                blocks &= g.blocksRaycasts;
-            }
-            else if (c is Graphic graphic && graphic.IsActiveAndEnabled) _graphics.Add(graphic);
-        }
-        if (rect != null)
-        {
-            rect.Recompute(parent);
-            rect.GroupAlpha = alpha;
-            rect.GroupInteractable = interactable;
-            rect.GroupBlocksRaycasts = blocks;
-            rect.Canvas = this;
-        }
-
-        var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-            Walk(children[i].SceneObject, rect, alpha, interactable, blocks);
     }
 }

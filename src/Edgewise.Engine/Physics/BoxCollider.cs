@@ -20,11 +20,12 @@ public sealed class BoxCollider : Collider
     // (its pushes move Shape) and whenever the kept volume is made again.
     private bool _stepShapeKept;
 
-    internal override void RefreshStillShape()
+    internal override bool RefreshStillShape()
     {
-        if (_stepShapeKept && IsKeptShapeCurrent()) return;
+        if (_stepShapeKept && IsKeptShapeCurrent()) return true;
         ComputeShape(out Shape);
         _stepShapeKept = true;
+        return false;
     }
 
     internal override void RefreshCarriedShape()
@@ -33,7 +34,7 @@ public sealed class BoxCollider : Collider
         _stepShapeKept = false;
     }
 
-    private bool IsKeptShapeCurrent() => Transform.Version == _shapeVersion && center == _shapeCenter && size == _shapeSize;
+    private bool IsKeptShapeCurrent() => OwnTransform.Version == _shapeVersion && center == _shapeCenter && size == _shapeSize;
 
     internal override void ComputeShape(out ColliderShape shape)
     {
@@ -47,6 +48,12 @@ public sealed class BoxCollider : Collider
             _shapeSize = size;
         }
         shape = _shape;
+    }
+
+    internal override void MassInputs(out Vector3 center, out Vector3 extent)
+    {
+        center = this.center;
+        extent = size;
     }
 
     internal override Vector3 ScaledCenter => center * Transform.LossyScale;

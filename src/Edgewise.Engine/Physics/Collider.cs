@@ -37,7 +37,7 @@ public abstract class Collider : Component, IContentLoaded
         {
             // Which body is nearest only changes when this object or one above it is re-parented or gets or loses
             // a body; the walk up the tree is kept until then, as every physics step asks for every collider.
-            var transform = Transform;
+            var transform = OwnTransform;
             int lineage = transform.LineageVersion;
             if (lineage != _nearestBodyVersion)
             {
@@ -50,6 +50,14 @@ public abstract class Collider : Component, IContentLoaded
             return body != null && body.IsActiveAndEnabled ? body : null;
         }
     }
+
+    // A component's transform never changes; kept here, every step reads it for every collider without going
+    // through the object.
+    private Transform? _ownTransform;
+    private protected Transform OwnTransform => _ownTransform ??= Transform;
+
+    // The broad-phase bounds made from Shape in the last step without a body, kept with it (see RefreshStillShape).
+    internal Vector3 StillBroadMin, StillBroadMax;
 
     private Rigidbody? _nearestBody;
     private int _nearestBodyVersion = -1;
@@ -79,15 +87,23 @@ public abstract class Collider : Component, IContentLoaded
 
     /// <summary>
     /// Brings <see cref="Shape"/> up to date for a step in which the collider rides on no body. Nothing else writes
-    /// it then, so a volume that was kept from the last such step can stay where it is.
+    /// it then, so a volume that was kept from the last such step can stay where it is: true then, and the broad
+    /// bounds made from it in that step stand too.
     /// </summary>
-    internal virtual void RefreshStillShape() => ComputeShape(out Shape);
+    internal virtual bool RefreshStillShape()
+    {
+        ComputeShape(out Shape);
+        return false;
+    }
 
     /// <summary>Brings <see cref="Shape"/> up to date for a step on a body, whose pushes may move it within the step.</summary>
     internal virtual void RefreshCarriedShape() => ComputeShape(out Shape);
 
     /// <summary>The body-local point the volume is centred on, scaled: where the body's mass sits.</summary>
     internal abstract Vector3 ScaledCenter { get; }
+
+    /// <summary>The volume's own centre and size (or radius), from which with the scale its mass layout is made.</summary>
+    internal abstract void MassInputs(out Vector3 center, out Vector3 extent);
 
     /// <summary>Principal moments of inertia per unit mass, about the volume's centre, in the body's axes.</summary>
     internal abstract Vector3 InertiaPerMass { get; }

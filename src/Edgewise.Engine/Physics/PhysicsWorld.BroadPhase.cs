@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     // Whether the collider rides on a body this step: two without one never pair, so the sweep skips them
     // before looking any further (most overlaps are the track's own boxes touching each other).
     private bool[] _withBody = new bool[64];
+    // The sweep positions of the colliders with a body, ascending: a collider without one only looks at these.
+    private int[] _moverPositions = new int[64];
+    // Per sweep position of the last step: whether its key equals the one before it.
+    private bool[] _tiedWithPrevious = new bool[64];
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -39,6 +43,8 @@ public sealed partial class PhysicsWorld
             _keys = new float[size];
             _order = new int[size];
             _withBody = new bool[size];
+            _moverPositions = new int[size];
+            _tiedWithPrevious = new bool[size];
         }
         CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
         // Colliders gone since the last step are not held on to.
@@ -56,19 +62,26 @@ public sealed partial class PhysicsWorld
             if (body != null && body.World != this) body = null;
             c.StepBody = body;
             _withBody[i] = body != null;
-            if (body == null) c.RefreshStillShape();
-            else c.RefreshCarriedShape();
+            if (body == null)
+            {
+                if (!c.RefreshStillShape())
+                {
+                    c.StillBroadMin = c.Shape.Min - margin;
+                    c.StillBroadMax = c.Shape.Max + margin;
+                }
+                _broadMin[i] = c.StillBroadMin;
+                _broadMax[i] = c.StillBroadMax;
+                continue;
+            }
+            c.RefreshCarriedShape();
             var min = c.Shape.Min;
             var max = c.Shape.Max;
-            if (body != null)
+            body.StepColliders.Add(c);
+            if (body.StepMoved)
             {
-                body.StepColliders.Add(c);
-                if (body.StepMoved)
-                {
-                    var start = StartShape(c, body);
-                    min = Vector3.Min(min, start.Min);
-                    max = Vector3.Max(max, start.Max);
-                }
+                var start = StartShape(c, body);
+                min = Vector3.Min(min, start.Min);
+                max = Vector3.Max(max, start.Max);
             }
             _broadMin[i] = min - margin;
             _broadMax[i] = max + margin;
@@ -97,28 +110,92 @@ public sealed partial class PhysicsWorld
             }
             // Same input order, same sort: the pairs come out in the same order every run.
             _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+            FullSorts++;
         }
         _sortedCount = n;
         _sortedAxis = axis;
+        for (int i = 1; i < n; i++) _tiedWithPrevious[i] = _keys[i] == _keys[i - 1];
 
+        if (float.IsNaN(_keys[0])) SweepAll(n, axis);
+        else SweepFromMovers(n, axis);
+        if (KeepFullSweep) KeepFullSweepPairs(n, axis);
+    }
+
+    /// <summary>Tests set this to have each step also run the sweep over every collider in reach, for comparison.</summary>
+    internal bool KeepFullSweep;
+
+    /// <summary>The last step's pairs (contact ones, then trigger ones) as the step found them and as the full sweep does, and how many were contact pairs.</summary>
+    internal (ColliderPair[] Found, ColliderPair[] Full, int Contacts) LastStepPairs { get; private set; } = ([], [], 0);
+
+    private void KeepFullSweepPairs(int n, int axis)
+    {
+        int contacts = _contactPairs.Count, triggers = _triggerCandidates.Count;
+        var found = _contactPairs.Concat(_triggerCandidates).ToArray();
+        SweepAll(n, axis);
+        var full = _contactPairs.Skip(contacts).Concat(_triggerCandidates.Skip(triggers)).ToArray();
+        _contactPairs.RemoveRange(contacts, _contactPairs.Count - contacts);
+        _triggerCandidates.RemoveRange(triggers, _triggerCandidates.Count - triggers);
+        LastStepPairs = (found, full, contacts);
+    }
+
+    /// <summary>Every pair of overlapping bounds along the sweep, in sweep order.</summary>
+    private void SweepAll(int n, int axis)
+    {
         for (int a = 0; a < n; a++)
         {
             int ia = _order[a];
             float reach = Component(_broadMax[ia], axis);
-            var minA = _broadMin[ia];
-            var maxA = _broadMax[ia];
             bool withBodyA = _withBody[ia];
             for (int b = a + 1; b < n && _keys[b] <= reach; b++)
             {
                 int ib = _order[b];
                 if (!withBodyA && !_withBody[ib]) continue;
-                var minB = _broadMin[ib];
-                var maxB = _broadMax[ib];
-                if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
-                    minA.Z > maxB.Z || maxA.Z < minB.Z) continue;
-                Classify(ia, ib);
+                TestBounds(ia, ib);
             }
         }
+    }
+
+    /// <summary>
+    /// The pairs <see cref="SweepAll"/> finds, in the same order, with far less looking: a collider without a body
+    /// pairs only with those with one, so it runs down the list of those instead of every collider in its reach.
+    /// With no key a NaN the keys rise along the sweep, so the bodies' colliders in reach are a run of that list.
+    /// </summary>
+    private void SweepFromMovers(int n, int axis)
+    {
+        int movers = 0;
+        for (int k = 0; k < n; k++)
+            if (_withBody[_order[k]]) _moverPositions[movers++] = k;
+        if (movers == 0) return;
+        int next = 0;
+        for (int a = 0; a < n; a++)
+        {
+            int ia = _order[a];
+            float reach = Component(_broadMax[ia], axis);
+            if (_withBody[ia])
+            {
+                for (int b = a + 1; b < n && _keys[b] <= reach; b++) TestBounds(ia, _order[b]);
+                continue;
+            }
+            while (next < movers && _moverPositions[next] <= a) next++;
+            if (next == movers) break;
+            for (int k = next; k < movers; k++)
+            {
+                int b = _moverPositions[k];
+                if (!(_keys[b] <= reach)) break;
+                TestBounds(ia, _order[b]);
+            }
+        }
+    }
+
+    private void TestBounds(int ia, int ib)
+    {
+        var minA = _broadMin[ia];
+        var maxA = _broadMax[ia];
+        var minB = _broadMin[ib];
+        var maxB = _broadMax[ib];
+        if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
+            minA.Z > maxB.Z || maxA.Z < minB.Z) return;
+        Classify(ia, ib);
     }
 
     private int _reservedRoom;
@@ -141,14 +218,20 @@ public sealed partial class PhysicsWorld
         return order;
     }
 
+    /// <summary>Steps whose sweep order came from the full sort rather than from the last step's order.</summary>
+    internal int FullSorts { get; private set; }
+
     private int _sortedCount = -1;
     private int _sortedAxis = -1;
 
     /// <summary>
     /// Sorts this step's keys starting from last step's order, which is nearly right, since most colliders stand
     /// still. Distinct keys have one sorted order whatever the sort, so this gives exactly what the full sort
-    /// gives; where two keys are equal (or one is not a number) the order of the full sort cannot be told without
-    /// running it, and false sends the step to it. False too when the order has changed too much to be worth it.
+    /// gives. Where keys are equal the full sort's order depends on how it runs, and it runs on nothing but the
+    /// outcomes of comparing keys: when last step's order still sorts the keys without a single move, with the
+    /// equal ones in exactly the same places, every comparison comes out as it did then, so the full sort would
+    /// give last step's order again. Otherwise (or when a key is not a number) false sends the step to it. False too
+    /// when the order has changed too much to be worth it.
     /// </summary>
     private bool SortFromLastOrder(int n, int axis)
     {
@@ -162,10 +245,12 @@ public sealed partial class PhysicsWorld
             keys[k] = key;
         }
         int budget = 4 * n;
+        bool moved = false;
         for (int i = 1; i < n; i++)
         {
             float key = keys[i];
             if (key >= keys[i - 1]) continue;
+            moved = true;
             int item = order[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
@@ -178,8 +263,13 @@ public sealed partial class PhysicsWorld
             keys[j + 1] = key;
             order[j + 1] = item;
         }
+        bool tied = false;
         for (int i = 1; i < n; i++)
-            if (keys[i] == keys[i - 1]) return false;
+            if (keys[i] == keys[i - 1]) { tied = true; break; }
+        if (!tied) return true;
+        if (moved) return false;
+        for (int i = 1; i < n; i++)
+            if ((keys[i] == keys[i - 1]) != _tiedWithPrevious[i]) return false;
         return true;
     }
 

@@ -13,7 +13,7 @@ namespace Edgewise.Engine.Physics;
 /// The colliders on this object and below it (down to another body) move with it; the mass sits at the centre of
 /// the first collider on this object (or at the origin) with the inertia of that volume.
 /// </summary>
-public sealed class Rigidbody : Component, IContentLoaded, IMovable
+public sealed partial class Rigidbody : Component, IContentLoaded, IMovable
 {
     /// <summary>Kilograms; above 0.</summary>
     public float mass = 1f;
@@ -217,24 +217,6 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
         if (!(angularDrag >= 0f)) throw new ContentProblem("angularDrag must not be negative");
     }
 
-    /// <summary>Where the mass sits and how it resists turning, from the first collider on this object.</summary>
-    internal void RefreshMass()
-    {
-        var comps = SceneObject.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Collider c && c.Enabled && !c.IsDestroyed)
-            {
-                LocalCenterOfMass = c.ScaledCenter;
-                InverseInertia = Vector3.One / (c.InertiaPerMass * mass);
-                return;
-            }
-        }
-        LocalCenterOfMass = Vector3.Zero;
-        // A ball of half a unit across.
-        InverseInertia = new Vector3(1f / (0.1f * mass));
-    }
-
     internal Vector3 ToWorldInverseInertia(Vector3 worldVector, Quaternion rotation)
     {
         var local = Vector3.Transform(worldVector, Quaternion.Conjugate(rotation));
@@ -243,23 +225,6 @@ public sealed class Rigidbody : Component, IContentLoaded, IMovable
 
     /// <summary>The turn that takes the end-of-step rotation back to the start-of-step one.</summary>
     internal Quaternion StartTurnFromEnd => StepStartRotation * Quaternion.Conjugate(StepRotation);
-
-    // The centre of mass and the inverse inertia in world axes for the pose of this step, made once per step
-    // because the contact pass asks for them for every point in every iteration.
-    internal Vector3 StepCenterOfMass;
-    internal Matrix4x4 StepInverseInertia = Matrix4x4.Identity;
-
-    private void CacheStepMass()
-    {
-        StepCenterOfMass = StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
-        var r = Matrix4x4.CreateFromQuaternion(StepRotation);
-        var scaled = r;
-        scaled.M11 *= InverseInertia.X; scaled.M12 *= InverseInertia.X; scaled.M13 *= InverseInertia.X;
-        scaled.M21 *= InverseInertia.Y; scaled.M22 *= InverseInertia.Y; scaled.M23 *= InverseInertia.Y;
-        scaled.M31 *= InverseInertia.Z; scaled.M32 *= InverseInertia.Z; scaled.M33 *= InverseInertia.Z;
-        // Row vectors: v × Rᵀ takes world to body axes, × diag scales, × R takes it back.
-        StepInverseInertia = Matrix4x4.Transpose(r) * scaled;
-    }
 
     internal Vector3 StepInverseInertiaTimes(Vector3 worldVector) => Vector3.TransformNormal(worldVector, StepInverseInertia);
 

@@ -16,6 +16,12 @@ public sealed class SphereCollider : Collider
         shape = ColliderShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * largest);
     }
 
+    internal override void MassInputs(out Vector3 center, out Vector3 extent)
+    {
+        center = this.center;
+        extent = new Vector3(radius, 0f, 0f);
+    }
+
     internal override Vector3 ScaledCenter => center * Transform.LossyScale;
 
     internal override Vector3 InertiaPerMass

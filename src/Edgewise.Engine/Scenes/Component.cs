@@ -43,6 +43,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneObject?.Runtime.StructureChanged();
             SceneObject?.OnComponentEnabledChanged(this);
         }
     }

@@ -25,6 +25,7 @@ internal sealed class Lifecycle
     {
         if (c.State.Awake || c.State.Destroyed) return;
         c.State.Awake = true;
+        _runtime.StructureChanged();
         c.Sequence = ++_sequence;
         var info = ComponentTypeInfo.Of(c.GetType());
         if (info.HasUpdate) _update.Add(c);
@@ -187,6 +188,7 @@ internal sealed class Lifecycle
         var parent = obj.Transform.Parent;
         if (parent != null) parent.ChildList.Remove(obj.Transform);
         else obj.Scene?.RemoveRoot(obj);
+        _runtime.StructureChanged();
     }
 
     private void DestroyTree(SceneObject obj)
@@ -194,6 +196,7 @@ internal sealed class Lifecycle
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
         obj.IsDestroyed = true;
+        _runtime.StructureChanged();
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
     }
@@ -205,6 +208,7 @@ internal sealed class Lifecycle
         if (wasAwake) Disable(c);
         c.StopAllRoutines();
         c.State.Destroyed = true;
+        _runtime.StructureChanged();
         if (c is Physics.Rigidbody) c.Transform.BumpLineage();
         if (wasAwake)
         {

@@ -71,6 +71,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        Runtime.StructureChanged();
         if (component is Physics.Rigidbody) Transform.BumpLineage();
         if (IsLive && _activeInHierarchy)
         {
@@ -84,6 +85,7 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
+        Runtime.StructureChanged();
         if (component is Physics.Rigidbody) Transform.BumpLineage();
     }
 
@@ -166,6 +168,7 @@ public sealed class SceneObject
         bool now = parentActive && _activeSelf;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Runtime.StructureChanged();
         if (IsLive)
         {
             var life = Runtime.Lifecycle;
@@ -186,6 +189,7 @@ public sealed class SceneObject
     {
         bool parentActive = Transform.Parent?.SceneObject._activeInHierarchy ?? true;
         _activeInHierarchy = parentActive && _activeSelf;
+        Runtime.StructureChanged();
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].SceneObject.RefreshActiveInHierarchy();
@@ -206,7 +210,11 @@ public sealed class SceneObject
         finally { EngineRuntime.LeaveScope(outer); }
     }
 
-    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSelfSilently(bool active)
+    {
+        _activeSelf = active;
+        Runtime.StructureChanged();
+    }
 
     internal List<Component> ComponentList => _components;
 

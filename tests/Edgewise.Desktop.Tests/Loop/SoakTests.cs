@@ -16,7 +16,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Ten_levels_in_the_window_win_lose_restart_and_buy_by_the_plans_and_print_their_memory()
+    public void Ten_levels_in_the_window_win_lose_restart_buy_and_merge_by_the_plans_and_print_their_memory()
     {
         DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("window-soak");
@@ -34,7 +34,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
 
             var line = run.Stdout.Split('\n').Single(l => l.StartsWith("soak: 10 levels, ", StringComparison.Ordinal));
-            var m = Regex.Match(line, @"resident ([0-9.]+) MB, managed ([0-9.]+) MB, .*; won (\d+), lost (\d+), restarted (\d+), bought (\d+), upgraded (\d+); (\d+) warnings; now at level (\d+)");
+            var m = Regex.Match(line, @"resident ([0-9.]+) MB, managed ([0-9.]+) MB, .*; won (\d+), lost (\d+), restarted (\d+), bought (\d+), merged (\d+), upgraded (\d+); (\d+) warnings; now at level (\d+)");
             Assert.True(m.Success, line);
             int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
             Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0 && double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, line);
@@ -43,9 +43,9 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.True(won + lost + restarted == 10, line);
             Assert.True(restarted == 2, line);
             Assert.True(lost >= 2 && won >= 1, line);
-            Assert.True(Field(6) > 0 && Field(7) > 0, "the bot bought nothing or no sharpness: " + line);
-            Assert.True(Field(8) == 0, "the game logged warnings: " + line);
-            Assert.True(Field(9) > 1, "the run never moved on from level 1: " + line);
+            Assert.True(Field(6) > 0 && Field(7) > 0 && Field(8) > 0, "the bot bought, merged or upgraded nothing: " + line);
+            Assert.True(Field(9) == 0, "the game logged warnings: " + line);
+            Assert.True(Field(10) > 1, "the run never moved on from level 1: " + line);
             // Ten levels spread over a few scenes are too few to judge; the run says so rather than calling it flat.
             Assert.Matches("^soak: (no scene was loaded often enough to judge its memory|memory levels off)$", run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
         }

@@ -111,4 +111,45 @@ public sealed class BoxColliderShapeTests : PhysicsTestBase
 
         Assert.Equal(new[] { "Enter:Blade" }, log.heard);
     }
+
+    /// <summary>
+    /// A box without a body keeps its broad-phase bounds with its volume from step to step; whatever makes the
+    /// volume again must make them again, or a blade now inside the box would never be paired with it.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("resized")]
+    [InlineData("centre moved")]
+    [InlineData("body taken off")]
+    public void A_still_box_is_paired_where_it_stands_after_any_change(string change)
+    {
+        var holder = SceneObject.Create("Holder");
+        var trap = Box("Trap", Vector3.Zero, Vector3.One, trigger: true, parent: holder.Transform);
+        var log = trap.AddComponent<TriggerLog>();
+        var carrier = change == "body taken off" ? Body(trap, kinematic: true, gravity: false) : null;
+        var blade = Box("Blade", new Vector3(4, 0, 0), new Vector3(0.5f));
+        Body(blade, kinematic: true, gravity: false);
+        var box = trap.GetComponent<BoxCollider>()!;
+        Host.Step(3);
+        Assert.Empty(log.heard);
+
+        switch (change)
+        {
+            case "moved": trap.Transform.Position = new Vector3(4, 0, 0); break;
+            case "parent moved": holder.Transform.Position = new Vector3(4, 0, 0); break;
+            case "resized": box.size = new Vector3(9f, 1f, 1f); break;
+            case "centre moved": box.center = new Vector3(4f, 0f, 0f); break;
+            case "body taken off":
+                // Still for a few steps on its body, then moved and left without one.
+                carrier!.Enabled = false;
+                Host.Step(2);
+                Assert.Empty(log.heard);
+                trap.Transform.Position = new Vector3(4, 0, 0);
+                break;
+        }
+        Host.Step();
+
+        Assert.Equal(new[] { "Enter:Blade" }, log.heard);
+    }
 }

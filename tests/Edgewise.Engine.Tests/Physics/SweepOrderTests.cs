@@ -44,4 +44,74 @@ public sealed class SweepOrderTests : PhysicsTestBase
             Assert.Equal(World.FullSortOfLastStep(), World.LastSweepOrder());
         }
     }
+
+    /// <summary>
+    /// With boxes lined up (equal keys) the order is kept from the step before only while every comparison of keys
+    /// would come out as it did; a mover that slides across the line, or onto a tie, sends the step to the full sort.
+    /// </summary>
+    [Fact]
+    public void Lined_up_boxes_keep_their_order_only_while_no_comparison_changes()
+    {
+        for (int i = 0; i < 40; i++) Box("Still" + i, new Vector3(i % 4, 0f, 2f * (i / 4)), Vector3.One);
+        var across = Body(Box("Across", new Vector3(6f, 0.5f, 3.3f), new Vector3(0.5f)), kinematic: true, gravity: false);
+        // The boxes' size, on the half grid: stepping along, its start lands exactly on theirs.
+        var along = Body(Box("Along", new Vector3(-4f, 0.5f, 1f), Vector3.One), kinematic: true, gravity: false);
+        Host.Step(2);
+        int fullSortsBefore = World.FullSorts;
+        for (int step = 0; step < 60; step++)
+        {
+            // Sideways only: no key along the line changes.
+            across.MovePosition(across.Position + new Vector3(step < 30 ? -0.1f : 0.1f, 0f, 0f));
+            // From step 40 on it slides along the line, past boxes and onto ties with them.
+            if (step >= 40) along.MovePosition(along.Position + new Vector3(0f, 0f, 0.5f));
+            Host.Step();
+            Assert.Equal(World.FullSortOfLastStep(), World.LastSweepOrder());
+            if (step == 39) Assert.Equal(fullSortsBefore, World.FullSorts);
+        }
+        Assert.True(World.FullSorts > fullSortsBefore, "sliding along the line never sent a step to the full sort");
+    }
+
+    /// <summary>
+    /// A collider without a body looks only at the bodies' colliders in its reach; the pairs, and their order, must
+    /// be those of the sweep over every collider in reach, with resting, falling, turning and vanishing bodies.
+    /// </summary>
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_pairs_are_those_of_the_sweep_over_every_collider(int seed, bool lineUp)
+    {
+        var random = new Random(seed);
+        Floor();
+        for (int i = 0; i < 40; i++)
+        {
+            float z = lineUp ? 2f * (i / 4) - 8f : (float)random.NextDouble() * 16f - 8f;
+            Box("Still" + i, new Vector3((float)random.NextDouble() * 8f - 4f, 0.5f, z), Vector3.One, trigger: i % 3 == 0);
+        }
+        var kinematic = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++)
+            kinematic.Add(Body(Box("Mover" + i, new Vector3(i - 2f, 0.6f, -8f), new Vector3(0.5f), trigger: i == 3), kinematic: true, gravity: false));
+        var falling = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+            falling.Add(Body(Box("Falling" + i, new Vector3(i - 3f, 2f + i, (float)random.NextDouble() * 8f - 4f), new Vector3(0.6f))));
+        World.KeepFullSweep = true;
+
+        int pairs = 0, contactsSeen = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            for (int i = 0; i < kinematic.Count; i++)
+                kinematic[i].MovePosition(kinematic[i].Position + new Vector3(0f, 0f, 0.1f + 0.05f * i));
+            if (step == 50) SceneObject.Destroy(falling[1].SceneObject);
+            if (step == 70) falling[2].SceneObject.SetActive(false);
+            if (step == 90) falling[3].isKinematic = true;
+            Host.Step();
+
+            var (found, full, contacts) = World.LastStepPairs;
+            Assert.Equal(full, found);
+            pairs += found.Length;
+            if (contacts > 0) contactsSeen++;
+        }
+        // The comparison means something only if pairs of both kinds came up along the way.
+        Assert.True(pairs > 100, $"only {pairs} pairs in the whole run");
+        Assert.True(contactsSeen > 20, $"bodies touched solids on only {contactsSeen} steps");
+    }
 }

@@ -20,13 +20,28 @@ public sealed class PlayAllocationTests
     [InlineData(12)]
     public void Playing_a_level_to_its_result_screen_allocates_nothing(int level)
     {
-        Play(level, out _, out _);
-        Play(level, out long bytes, out int frames);
+        var perFrame = new long[MaxFrames];
+        Play(level, perFrame, out _, out _);
+        Play(level, perFrame, out long bytes, out int frames);
 
-        Assert.True(bytes == 0, $"level {level}: {bytes} bytes allocated over {frames} frames of play");
+        Assert.True(bytes == 0, $"level {level}: {bytes} bytes allocated over {frames} frames of play ({AllocatingFrames(perFrame, frames)})");
     }
 
-    private static void Play(int level, out long bytes, out int frames)
+    // Names the first frames that allocated, so a failure points at the moment of play it came from.
+    private static string AllocatingFrames(long[] perFrame, int frames)
+    {
+        var shown = new List<string>();
+        int count = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (perFrame[i] == 0) continue;
+            count++;
+            if (shown.Count < 6) shown.Add($"frame {i}: {perFrame[i]} B");
+        }
+        return $"{count} frames allocated; {string.Join(", ", shown)}";
+    }
+
+    private static void Play(int level, long[] perFrame, out long bytes, out int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "edgewise-alloc-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -44,10 +59,13 @@ public sealed class PlayAllocationTests
             host.Step(30);
             frames = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long last = before;
             while (frames < MaxFrames && !ResultShown())
             {
                 host.Step();
-                frames++;
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                perFrame[frames++] = now - last;
+                last = now;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(ResultShown(), $"level {level}: no result screen within {MaxFrames} frames");

@@ -1,0 +1,126 @@
+using Edgewise.Engine.Scenes;
+
+namespace Edgewise.Engine.Interface;
+
+public sealed partial class Canvas
+{
+    // The walk over the tree below, flattened in the order it visits: the active objects, each with its
+    // rectangle, its enabled groups and its shown graphics, and the entry of its parent. Which objects, groups and
+    // graphics take part only changes with the shape of the tree, so the flat walk is made again only when the
+    // runtime's structure version has moved; the layout itself (positions, anchors, group alpha) is read live
+    // every time.
+    private WalkEntry[] _walk = new WalkEntry[16];
+    private int _walkCount;
+    private readonly List<CanvasGroup> _walkGroups = new();
+    private readonly List<Graphic> _walkGraphics = new();
+    private int _walkVersion = -1;
+
+    private struct WalkEntry
+    {
+        public RectTransform? Rect;
+        public RectTransform? ParentRect;
+        public int Parent;
+        public int GroupStart, GroupEnd;
+        public int GraphicStart, GraphicEnd;
+        public float Alpha;
+        public bool Interactable, Blocks;
+    }
+
+    /// <summary>Times the flat walk was made (tests see that it is kept, and made again when it must be).</summary>
+    internal int WalkBuilds { get; private set; }
+
+    /// <summary>Lays out every element below and rebuilds the draw list; the interface system calls this.</summary>
+    internal void Rebuild()
+    {
+        var runtime = Runtime;
+        if (_walkVersion != runtime.StructureVersion) MakeWalk(runtime.StructureVersion);
+        _graphics.Clear();
+        var walk = _walk;
+        for (int k = 0; k < _walkCount; k++)
+        {
+            ref var e = ref walk[k];
+            float alpha = 1f;
+            bool interactable = true, blocks = true;
+            if (e.Parent >= 0)
+            {
+                ref var p = ref walk[e.Parent];
+                alpha = p.Alpha;
+                interactable = p.Interactable;
+                blocks = p.Blocks;
+            }
+            for (int i = e.GroupStart; i < e.GroupEnd; i++)
+            {
+                var g = _walkGroups[i];
+                if (g.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
+                alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                interactable &= g.interactable;
+                blocks &= g.blocksRaycasts;
+            }
+            e.Alpha = alpha;
+            e.Interactable = interactable;
+            e.Blocks = blocks;
+            for (int i = e.GraphicStart; i < e.GraphicEnd; i++) _graphics.Add(_walkGraphics[i]);
+            var rect = e.Rect;
+            if (rect != null)
+            {
+                rect.Recompute(e.ParentRect);
+                rect.GroupAlpha = alpha;
+                rect.GroupInteractable = interactable;
+                rect.GroupBlocksRaycasts = blocks;
+                rect.Canvas = this;
+            }
+        }
+    }
+
+    private void MakeWalk(int version)
+    {
+        ForgetWalk();
+        Plan(SceneObject, -1, null);
+        _walkVersion = version;
+        WalkBuilds++;
+    }
+
+    private void ForgetWalk()
+    {
+        Array.Clear(_walk, 0, _walkCount);
+        _walkCount = 0;
+        _walkGroups.Clear();
+        _walkGraphics.Clear();
+        _walkVersion = -1;
+    }
+
+    private void Plan(SceneObject obj, int parent, RectTransform? parentRect)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (_walkCount == _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+        int at = _walkCount++;
+        RectTransform? rect = null;
+        int groupStart = _walkGroups.Count, graphicStart = _walkGraphics.Count;
+        var components = obj.ComponentList;
+        int count = components.Count;
+        // Graphics join the draw list in component order; the groups apply in component order too.
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c is RectTransform r)
+            {
+                if (!c.IsDestroyed) rect ??= r;
+            }
+            else if (c is CanvasGroup g)
+            {
+                if (c.IsDestroyed || !g.Enabled) continue;
+                _walkGroups.Add(g);
+            }
+            else if (c is Graphic graphic && graphic.IsActiveAndEnabled) _walkGraphics.Add(graphic);
+        }
+        _walk[at] = new WalkEntry
+        {
+            Rect = rect, ParentRect = parentRect, Parent = parent,
+            GroupStart = groupStart, GroupEnd = _walkGroups.Count,
+            GraphicStart = graphicStart, GraphicEnd = _walkGraphics.Count,
+        };
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            Plan(children[i].SceneObject, at, rect);
+    }
+}

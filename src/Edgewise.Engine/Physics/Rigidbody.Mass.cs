@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Edgewise.Engine.Physics;
+
+public sealed partial class Rigidbody
+{
+    // What the mass layout was last made from. Every step asks for it, and it only changes when the collider, its
+    // centre or size, the scale above it or the mass does; the inputs are compared bit for bit, so a kept layout is
+    // exactly the one that making it again would give.
+    private Collider? _massFrom;
+    private Vector3 _massScale, _massCenter, _massExtent;
+    private float _massOf;
+    private bool _massNone;
+
+    /// <summary>Where the mass sits and how it resists turning, from the first collider on this object.</summary>
+    internal void RefreshMass()
+    {
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Enabled && !c.IsDestroyed)
+            {
+                var scale = c.Transform.LossyScale;
+                c.MassInputs(out var center, out var extent);
+                if (!_massNone && ReferenceEquals(c, _massFrom) && Same(scale, _massScale) && Same(center, _massCenter) &&
+                    Same(extent, _massExtent) && Same(mass, _massOf))
+                    return;
+                LocalCenterOfMass = c.ScaledCenter;
+                InverseInertia = Vector3.One / (c.InertiaPerMass * mass);
+                _massFrom = c;
+                _massScale = scale;
+                _massCenter = center;
+                _massExtent = extent;
+                _massOf = mass;
+                _massNone = false;
+                return;
+            }
+        }
+        _massFrom = null;
+        _massNone = true;
+        LocalCenterOfMass = Vector3.Zero;
+        // A ball of half a unit across.
+        InverseInertia = new Vector3(1f / (0.1f * mass));
+    }
+
+    // The centre of mass and the inverse inertia in world axes for the pose of this step, made once per step
+    // because the contact pass asks for them for every point in every iteration.
+    internal Vector3 StepCenterOfMass;
+    internal Matrix4x4 StepInverseInertia = Matrix4x4.Identity;
+
+    // What the world inverse inertia was made from: a body that does not turn (resting, or a kinematic one that
+    // only slides) keeps it from step to step.
+    private Quaternion _inertiaRotation;
+    private Vector3 _inertiaOf;
+    private bool _inertiaMade;
+
+    private void CacheStepMass()
+    {
+        StepCenterOfMass = StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
+        if (_inertiaMade && Same(StepRotation, _inertiaRotation) && Same(InverseInertia, _inertiaOf)) return;
+        var r = Matrix4x4.CreateFromQuaternion(StepRotation);
+        var scaled = r;
+        scaled.M11 *= InverseInertia.X; scaled.M12 *= InverseInertia.X; scaled.M13 *= InverseInertia.X;
+        scaled.M21 *= InverseInertia.Y; scaled.M22 *= InverseInertia.Y; scaled.M23 *= InverseInertia.Y;
+        scaled.M31 *= InverseInertia.Z; scaled.M32 *= InverseInertia.Z; scaled.M33 *= InverseInertia.Z;
+        // Row vectors: v × Rᵀ takes world to body axes, × diag scales, × R takes it back.
+        StepInverseInertia = Matrix4x4.Transpose(r) * scaled;
+        _inertiaRotation = StepRotation;
+        _inertiaOf = InverseInertia;
+        _inertiaMade = true;
+    }
+
+    // Bit for bit: 0 and -0 differ and a NaN equals itself, as the results made from them would.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+}
