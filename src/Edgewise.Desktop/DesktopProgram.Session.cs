@@ -86,10 +86,11 @@ public static partial class DesktopProgram
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
+            // EDGEWISE_BENCH_FINISH=1 has each timed pass wait for the rasteriser, so a pass's time includes its drawing.
             _renderer = new SceneRenderer(fontPath)
             {
                 PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1",
-                Profile = _options.Bench ? new RenderProfile { KeepFrames = true } : null,
+                Profile = _options.Bench ? new RenderProfile { KeepFrames = true, Finish = Environment.GetEnvironmentVariable("EDGEWISE_BENCH_FINISH") == "1" } : null,
             };
             _runtime.Render = RenderFrame;
             // The progress record's vibration flag is the one that counts: the setting starts from it.

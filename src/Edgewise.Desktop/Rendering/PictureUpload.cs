@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 
 namespace Edgewise.Desktop.Rendering;
@@ -32,11 +33,18 @@ public static unsafe class PictureUpload
         else
         {
             int levels = MipChain.LevelCount(image.Width, image.Height);
-            var chain = new byte[MipChain.ChainSize(image.Width, image.Height, channels)];
-            var top = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
-            MipChain.Build(top, image.Width, image.Height, channels, chain);
+            int size = MipChain.ChainSize(image.Width, image.Height, channels);
+            // A picture first shown mid-run (a result screen's icons, a particle's texture) builds its chain in a
+            // lent buffer rather than a new one of up to megabytes.
+            var chain = ArrayPool<byte>.Shared.Rent(size);
             uint id;
-            fixed (byte* data = chain) id = Rlgl.LoadTexture(data, image.Width, image.Height, image.Format, levels);
+            try
+            {
+                var top = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+                MipChain.Build(top, image.Width, image.Height, channels, chain.AsSpan(0, size));
+                fixed (byte* data = chain) id = Rlgl.LoadTexture(data, image.Width, image.Height, image.Format, levels);
+            }
+            finally { ArrayPool<byte>.Shared.Return(chain); }
             if (id == 0) return LitShader.WhiteTexture;
             tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
         }
