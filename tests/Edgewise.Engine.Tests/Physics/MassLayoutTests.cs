@@ -11,7 +11,7 @@ namespace Edgewise.Engine.Tests.Physics;
 /// </summary>
 public sealed class MassLayoutTests : PhysicsTestBase
 {
-    public static TheoryData<string> Changes => new() { "size", "center", "mass", "scale", "parent scale", "radius", "second collider first", "collider disabled" };
+    public static TheoryData<string> Changes => new() { "size", "center", "mass", "scale", "parent scale", "radius", "second collider first", "collider disabled", "first collider destroyed", "collider added" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -25,7 +25,8 @@ public sealed class MassLayoutTests : PhysicsTestBase
         var sphere = o.AddComponent<SphereCollider>();
         sphere.radius = 0.7f;
         sphere.center = new Vector3(-0.4f, 0f, 0f);
-        if (change == "radius") box.Enabled = false;
+        if (change is "radius" or "collider added") box.Enabled = false;
+        if (change == "collider added") sphere.Enabled = false;
         Host.Step();
         Host.Step();
         var before = (body.LocalCenterOfMass, body.InverseInertia);
@@ -40,11 +41,25 @@ public sealed class MassLayoutTests : PhysicsTestBase
             case "radius": sphere.radius = 1.5f; break;
             case "second collider first": box.Enabled = false; break;
             case "collider disabled": box.Enabled = false; sphere.Enabled = false; break;
+            case "first collider destroyed":
+                // Gone at the end of this frame; the step after sees the sphere first.
+                Edgewise.Engine.Scenes.SceneObject.Destroy(box);
+                Host.Step();
+                break;
+            case "collider added":
+                var added = o.AddComponent<SphereCollider>();
+                added.radius = 0.3f;
+                added.center = new Vector3(0f, 0.5f, 0f);
+                break;
         }
         Host.Step();
 
         Assert.NotEqual(before, (body.LocalCenterOfMass, body.InverseInertia));
-        Collider? first = box.Enabled ? box : sphere.Enabled ? sphere : null;
+        var colliders = new List<Collider>();
+        o.GetComponents(colliders);
+        Collider? first = null;
+        foreach (var c in colliders)
+            if (c.Enabled && !c.IsDestroyed) { first = c; break; }
         var expectedCenter = first?.ScaledCenter ?? Vector3.Zero;
         var expectedInverse = first != null ? Vector3.One / (first.InertiaPerMass * body.mass) : new Vector3(1f / (0.1f * body.mass));
         Assert.Equal(expectedCenter, body.LocalCenterOfMass);
