@@ -149,6 +149,7 @@ public static partial class DesktopProgram
                     Console.WriteLine($"{name}_bytes_per_frame: {profile.SectionBytes(section).ToString("F1", CultureInfo.InvariantCulture)}");
                 }
             }
+            if (_renderer != null) Console.WriteLine($"render.pictures_loaded_in_play: {_renderer.PicturesLoadedInPlay.ToString(CultureInfo.InvariantCulture)}");
             double floor = _floor.Percentile(50);
             Console.WriteLine($"frame.floor_ms: {FrameStats.Ms(floor)}");
             Console.WriteLine($"frame.floor_p99_ms: {FrameStats.Ms(_floor.Percentile(99))}");

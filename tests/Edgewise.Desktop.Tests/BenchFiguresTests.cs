@@ -71,6 +71,8 @@ public sealed class BenchFiguresTests
             Assert.True(figures[$"level.{level}.frame.p99_ms"] > 0, run.Stdout);
         }
         Assert.Equal(1, figures["level.1.won"]);
+        // Result banners, ribbons and icons are uploaded with their level, not read from the disk the first time they show.
+        Assert.Equal(0, figures["render.pictures_loaded_in_play"]);
         // Every frame of the run belongs to one listed level.
         Assert.Equal(figures["frame.count"], figures["level.1.frame.count"] + figures["level.3.frame.count"]);
         // The record went on only through the game's own claims: won level 3 stores 4; lost it stays at 3.

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Assets;
 using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Interface;
 using Edgewise.Engine.Rendering;
@@ -30,6 +31,7 @@ public sealed unsafe partial class SceneRenderer
             _drawnScene = scene;
             _sceneChangedAt = Gpu.Frame;
             KeepSpareBatches();
+            UploadNamedPictures(runtime);
             return;
         }
         if (_sceneChangedAt < 0 || Gpu.Frame - _sceneChangedAt < FramesBeforeForgetting) return;
@@ -75,6 +77,27 @@ public sealed unsafe partial class SceneRenderer
         Gpu.FreeUnusedSince(since);
         Forgotten++;
     }
+
+    /// <summary>
+    /// Uploads every picture the content has named so far (the new scene's, its templates', the settings'), with
+    /// the scene: one first shown mid-play (a praise banner, the fever flame, a knife icon) would read the disk,
+    /// build its mips and rent their buffer inside a frame of play. Uploaded pictures stay for the run.
+    /// </summary>
+    private void UploadNamedPictures(EngineRuntime runtime)
+    {
+        _uploadingNamedPictures = true;
+        try
+        {
+            foreach (var asset in runtime.Content.Assets.Loaded)
+                if (asset is Sprite sprite) SpriteTexture(sprite);
+        }
+        finally { _uploadingNamedPictures = false; }
+    }
+
+    private bool _uploadingNamedPictures;
+
+    /// <summary>Pictures read from the disk while a scene played rather than with its load (each one a stall in a frame of play).</summary>
+    public int PicturesLoadedInPlay { get; private set; }
 
     /// <summary>How many scene changes have been cleaned up after, for tests and the soak.</summary>
     public int Forgotten { get; private set; }

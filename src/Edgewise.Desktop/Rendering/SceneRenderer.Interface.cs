@@ -149,6 +149,7 @@ public sealed unsafe partial class SceneRenderer
     private Texture2D SpriteTexture(Sprite sprite)
     {
         if (Gpu.TryGetTexture(sprite, out var tex)) return tex;
+        if (!_uploadingNamedPictures) PicturesLoadedInPlay++;
         tex = LoadPicture(sprite.FullPath);
         Gpu.AddTexture(sprite, tex);
         return tex;
