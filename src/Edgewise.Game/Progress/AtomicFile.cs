@@ -1,3 +1,5 @@
+using Edgewise.Engine.Services;
+
 namespace Edgewise.Game.Progress;
 
 /// <summary>
@@ -10,23 +12,38 @@ internal static class AtomicFile
     internal const string TempSuffix = ".tmp";
     internal const string BackupSuffix = ".bak";
 
+    // The names beside the last file written: the coins of a money zone store the same file at every cut, and
+    // each store would otherwise build the same three strings again.
+    private static string? _path;
+    private static string _temp = "";
+    private static string _backup = "";
+    private static string _folder = "";
+
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; throws an I/O error and leaves the old file when it cannot.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        var temp = path + TempSuffix;
+        if (!string.Equals(path, _path, StringComparison.Ordinal))
+        {
+            _temp = path + TempSuffix;
+            _backup = path + BackupSuffix;
+            _folder = Path.GetDirectoryName(path)!;
+            _path = path;
+        }
+        var temp = _temp;
         try
         {
             // Whatever lies under the temporary name (a leftover, or a link planted to point elsewhere) goes
             // first, and CreateNew then makes a fresh regular file or fails: the write never leaves the folder.
             File.Delete(temp);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go out in one write anyway, and a buffered stream makes a new 4 KB buffer each time.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            if (File.Exists(path)) File.Replace(temp, path, _backup, ignoreMetadataErrors: true);
             else File.Move(temp, path);
-            FolderSync.Flush(Path.GetDirectoryName(path)!);
+            FolderSync.Flush(_folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,5 +51,12 @@ internal static class AtomicFile
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    [StaticReset]
+    internal static void ResetStatic()
+    {
+        _path = null;
+        _temp = _backup = _folder = "";
     }
 }

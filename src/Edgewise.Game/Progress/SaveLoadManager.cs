@@ -25,6 +25,8 @@ public static class SaveLoadManager
 
     // Stores that failed in a row: a full disk fails every coin of a money zone, and one line says it.
     private static int _failedStores;
+    private static System.Buffers.ArrayBufferWriter<byte>? _storeBuffer;
+    private static Utf8JsonWriter? _storeWriter;
 #pragma warning restore IDE1006
 
     /// <summary>The progress holder, loading the file on first use.</summary>
@@ -68,6 +70,8 @@ public static class SaveLoadManager
     {
         generalData = null;
         _failedStores = 0;
+        _storeBuffer = null;
+        _storeWriter = null;
     }
 
     private static SaveLoadInfo<JsonGeneralData> LoadGeneralData()
@@ -92,8 +96,7 @@ public static class SaveLoadManager
         var path = info.saveDataPath;
         try
         {
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(info.data, TypeInfo<T>());
-            AtomicFile.Write(path, bytes);
+            AtomicFile.Write(path, Serialize(info.data));
             info.hasSave = true;
             if (_failedStores > 0)
                 Log.Info($"Saved progress: stored again after {_failedStores.ToString(CultureInfo.InvariantCulture)} failed {(_failedStores == 1 ? "store" : "stores")}");
@@ -296,6 +299,28 @@ public static class SaveLoadManager
     {
         if (odd.Length > 0) odd.Append(", ");
         odd.Append(name).Append(' ').Append(value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The text of a store, written into one buffer kept for the next store (each coin of a money zone stores
+    // the record), the same bytes a fresh serialisation gives.
+    private static ReadOnlySpan<byte> Serialize<T>(in T record) where T : struct
+    {
+        var typeInfo = TypeInfo<T>();
+        var buffer = _storeBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        if (_storeWriter == null)
+        {
+            var o = typeInfo.Options;
+            _storeWriter = new Utf8JsonWriter(buffer, new JsonWriterOptions
+            {
+                Encoder = o.Encoder, Indented = o.WriteIndented, IndentCharacter = o.IndentCharacter, IndentSize = o.IndentSize,
+                NewLine = o.NewLine, MaxDepth = o.MaxDepth, SkipValidation = true,
+            });
+        }
+        else _storeWriter.Reset(buffer);
+        JsonSerializer.Serialize(_storeWriter, record, typeInfo);
+        _storeWriter.Flush();
+        return buffer.WrittenSpan;
     }
 
     private static JsonTypeInfo<T> TypeInfo<T>() =>
