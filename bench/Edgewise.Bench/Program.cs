@@ -9,7 +9,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
     ["render-data"] = KitBench.RunRenderData,
     ["render"] = RenderBench.Run,
     ["physics"] = KitBench.RunPhysics,
-    ["level"] = LevelBench.Run,
+    ["level"] = a => OptimisedRun.InChild("level", a, LevelBench.Run),
     ["loads"] = LoadBench.Run,
 };
 
