@@ -128,7 +128,7 @@ public sealed partial class Soak
                     if (_inventory != null && !_inventory.buyButtonCover.ActiveInHierarchy && _inventory.buyPosition.ActiveInHierarchy) target = _inventory.buyPosition;
                     break;
                 case 3:
-                    if (_inventory != null && FindPair(_inventory) is var (from, to) && from >= 0 &&
+                    if (_inventory != null && MergePair.Find(_inventory) is var (from, to) && from >= 0 &&
                         screenCentreOf(_inventory.inventoryCells[from].SceneObject) is { } start && screenCentreOf(_inventory.inventoryCells[to].SceneObject) is { } end)
                     {
                         var record = SaveLoadManager.data;
@@ -181,20 +181,4 @@ public sealed partial class Soak
         _dragFrom = -1;
     }
 
-    /// <summary>Two cells holding knives of one tier; (-1, -1) when none.</summary>
-    private static (int From, int To) FindPair(Inventory inventory)
-    {
-        var cells = inventory.inventoryCells;
-        for (int a = 0; a < cells.Count; a++)
-        {
-            var ka = cells[a].currentDragable;
-            if (ka == null) continue;
-            for (int b = a + 1; b < cells.Count; b++)
-            {
-                var kb = cells[b].currentDragable;
-                if (kb != null && kb.knife.tier == ka.knife.tier) return (a, b);
-            }
-        }
-        return (-1, -1);
-    }
 }

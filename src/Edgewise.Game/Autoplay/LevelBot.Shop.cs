@@ -27,7 +27,7 @@ public sealed partial class LevelBot
             Settle();
             if (SaveLoadManager.data.purchasedKnives > before) bought++;
         }
-        if (FindPair(inventory) is var (from, to) && from >= 0)
+        if (MergePair.Find(inventory) is var (from, to) && from >= 0)
         {
             var record = SaveLoadManager.data;
             int tierBefore = Math.Max(record.inventory[from], record.inventory[to]);
@@ -49,23 +49,6 @@ public sealed partial class LevelBot
     private void Settle()
     {
         for (int i = 0; i < SettleFrames; i++) Step();
-    }
-
-    /// <summary>Two cells holding knives of one tier, as the saved record has them; (-1, -1) when none.</summary>
-    private static (int From, int To) FindPair(Inventory inventory)
-    {
-        var cells = inventory.inventoryCells;
-        for (int a = 0; a < cells.Count; a++)
-        {
-            var ka = cells[a].currentDragable;
-            if (ka == null) continue;
-            for (int b = a + 1; b < cells.Count; b++)
-            {
-                var kb = cells[b].currentDragable;
-                if (kb != null && kb.knife.tier == ka.knife.tier) return (a, b);
-            }
-        }
-        return (-1, -1);
     }
 
     private static Vector2 CellPoint(Inventory inventory, int i) => ScreenPoints.ScreenCenterOf(inventory.inventoryCells[i].SceneObject);
