@@ -13,34 +13,7 @@ public static class HoldControlLocator
     public static SceneObject? FindTagged(EngineRuntime runtime) => FindTagged(runtime, Tag);
 
     /// <summary>The first active object tagged <paramref name="tag"/>, persistent objects first, then the scene's; null when none.</summary>
-    public static SceneObject? FindTagged(EngineRuntime runtime, string tag)
-    {
-        var scenes = runtime.Scenes;
-        return FindIn(scenes.PersistentScene, tag) ?? FindIn(scenes.ActiveScene, tag);
-    }
-
-    private static SceneObject? FindIn(Scene scene, string tag)
-    {
-        for (int i = 0; i < scene.RootCount; i++)
-        {
-            var found = FindIn(scene.GetRoot(i).Transform, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindIn(Transform t, string tag)
-    {
-        var o = t.SceneObject;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        if (o.CompareTag(tag)) return o;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var found = FindIn(t.GetChild(i), tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public static SceneObject? FindTagged(EngineRuntime runtime, string tag) => TaggedObjects.FindActive(runtime, tag);
 
     /// <summary>
     /// The press point in window pixels: the centre of the tagged element's screen rectangle when

@@ -156,26 +156,5 @@ public sealed partial class LevelBot
         Step();
     }
 
-    private SceneObject? FindTagged(string tag)
-    {
-        var scenes = _host.Runtime.Scenes;
-        return FindIn(scenes.PersistentScene, tag) ?? FindIn(scenes.ActiveScene, tag);
-    }
-
-    private static SceneObject? FindIn(Scene scene, string tag)
-    {
-        for (int i = 0; i < scene.RootCount; i++)
-            if (FindIn(scene.GetRoot(i).Transform, tag) is { } found) return found;
-        return null;
-    }
-
-    private static SceneObject? FindIn(Transform t, string tag)
-    {
-        var o = t.SceneObject;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        if (o.CompareTag(tag)) return o;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (FindIn(t.GetChild(i), tag) is { } found) return found;
-        return null;
-    }
+    private SceneObject? FindTagged(string tag) => TaggedObjects.FindActive(_host.Runtime, tag);
 }
