@@ -164,12 +164,13 @@ public sealed class EngineRuntime
     /// </summary>
     /// <remarks>
     /// After a staged load's <see cref="StagedLoad.Start"/> opened the frame, this runs the rest of it, with the
-    /// delta given there; <paramref name="unscaledDeltaSeconds"/> is then not used.
+    /// delta given there; <paramref name="unscaledDeltaSeconds"/> is then not used. A paused runtime keeps the
+    /// frame open until it runs again.
     /// </remarks>
     public void Step(float unscaledDeltaSeconds)
     {
         BecomeCurrent();
-        if (Paused && !_frameOpen) return;
+        if (Paused) return;
         var outer = EnterScope();
         try
         {
