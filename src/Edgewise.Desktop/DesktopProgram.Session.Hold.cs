@@ -37,8 +37,8 @@ public static partial class DesktopProgram
 
         /// <summary>
         /// Runs the pending load behind the held picture: the window goes on presenting it at its rate and
-        /// pumping its events while a worker builds the scene, wakes it and opens its first frame (the window's
-        /// thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
+        /// pumping its events while a worker builds the scene and wakes it, then (its input fed) opens its first
+        /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
         /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
         /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
         /// waited for first, so nothing is left half done).
@@ -47,13 +47,12 @@ public static partial class DesktopProgram
         {
             var load = _runtime.Scenes.TakePendingLoad()!;
             _loadAskedAt = askedAt;
-            var work = Task.Factory.StartNew(() =>
+            var work = OnWorker(() =>
             {
                 load.Build();
                 load.Wake();
-                load.Start(firstDelta);
-            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            bool preloading = false, uploaded = false, ready = false, open = true;
+            });
+            bool started = false, preloading = false, uploaded = false, ready = false, open = true;
             int rehearsal = 0;
             int frames = 0;
             double maxMs = 0;
@@ -69,8 +68,29 @@ public static partial class DesktopProgram
                         WaitQuietly(work);
                         break;
                     }
+                    if (work.IsCompleted && !started)
+                    {
+                        if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
+                        // The soak hears of the swap where it would after a load at the frame's end: before the
+                        // new scene's first input. It may be done there.
+                        if (_soak != null)
+                        {
+                            _soak.AfterFrame(_runtime, _renderer?.Gpu);
+                            _soakHeardLoad = true;
+                            if (_soak.Finished) break;
+                        }
+                        // The new scene's first frame takes its input now, as any frame does before it opens, and
+                        // then opens on the worker (its start pass); the loop's next frame finishes it.
+                        FeedEvents();
+                        _firstFrameFed = true;
+                        _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
+                        // Paused by that input (the pause key mid-load): the scene starts when play resumes, as ever.
+                        if (_runtime.Paused) break;
+                        work = OnWorker(() => load.Start(firstDelta));
+                        started = true;
+                    }
                     Raylib.BeginDrawing();
-                    if (work.IsCompleted)
+                    if (work.IsCompleted && started)
                     {
                         if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
                         if (!preloading)
@@ -136,6 +156,16 @@ public static partial class DesktopProgram
         }
 
         private const int LabelsPerHeldFrame = 20;
+
+        // The window's thread shows the held picture meanwhile and leaves the runtime alone until the stage is done.
+        private static Task OnWorker(Action stage) =>
+            Task.Factory.StartNew(stage, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // Set when the hold fed the new scene's first frame its input: the loop does not feed that frame again.
+        private bool _firstFrameFed;
+
+        // Set when the hold told the soak of the asking frame's end (with the new scene in): the loop does not again.
+        private bool _soakHeardLoad;
 
         // Its fault, if any, is thrown by the caller once it is done.
         private static void WaitQuietly(Task work)

@@ -42,6 +42,7 @@ public static partial class DesktopProgram
         private double _firstFrameMs = -1;
         private readonly List<(string Scene, double Ms)> _loads = new(16);
         private Scene? _lastScene;
+        private bool _scriptOverAtFirstFrame;
 
         public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
         {
@@ -172,13 +173,16 @@ public static partial class DesktopProgram
                     continue;
                 }
                 bool last = _options.Frames > 0 && frame == _options.Frames - 1;
-                if (_focus.Update(Raylib.IsWindowFocused()))
+                // The first frame of a scene loaded behind a held picture was fed its input before it opened.
+                bool fed = _firstFrameFed;
+                _firstFrameFed = false;
+                if (!fed && _focus.Update(Raylib.IsWindowFocused()))
                 {
                     // Losing focus pauses behind a visible card; coming back waits for the player's own input.
                     if (_focus.Paused) OpenMenu(fromFocusLoss: true);
                     _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: waiting in the pause menu");
                 }
-                FeedEvents();
+                if (!fed) FeedEvents();
                 if (_restartClock)
                 {
                     clock.Restart();
@@ -232,6 +236,8 @@ public static partial class DesktopProgram
                     if (_loadAskedAt >= 0 && _options.Bench && _loads.Count < _loads.Capacity)
                         _loads.Add((scene.Name, (frameEnd - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
                     _loadAskedAt = -1;
+                    // A script that ended at a held load ends once the new scene's first frame is up and measured.
+                    scriptOver = _scriptOverAtFirstFrame;
                 }
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 if (frame == AllocWarmupFrames) _renderer?.Profile?.Reset();
@@ -253,12 +259,13 @@ public static partial class DesktopProgram
                     // One frame's time for the new scene's first frame, whatever the load takes.
                     float firstDelta = clock.Next();
                     if (!HoldLoad(clock, firstDelta, askedAt, ref frameStart)) break;
-                    scriptOver = SceneHeldIn();
+                    _scriptOverAtFirstFrame = SceneHeldIn();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (soak != null)
                 {
-                    soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    if (!_soakHeardLoad) soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    _soakHeardLoad = false;
                     if (soak.Finished) return soak.Judge() ? ExitOk : ExitFailure;
                 }
                 if (last || scriptOver) break;

@@ -55,15 +55,18 @@ public sealed class HeldLoadWindowTests
         Assert.True(first > 0 && load > first, $"load {load} ms, first frame {first} ms");
     }
 
-    [Fact]
-    public void A_held_load_plays_and_draws_the_same_frames_as_a_load_in_one_frame()
+    // At long frames too: the bot's input for the new scene's first frame must come before that frame opens.
+    [Theory]
+    [InlineData("0.0166667", "400")]
+    [InlineData("0.1", "150")]
+    public void A_held_load_plays_and_draws_the_same_frames_as_a_load_in_one_frame(string fixedDt, string frames)
     {
         DesktopRun.RequireDisplay();
         (PngReader Png, JsonObject Report) Play(string name, bool oneFrame)
         {
             var data = DesktopRun.TempFolder("held-same-" + name);
             var shot = Path.Combine(data, "shot.png");
-            var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", "400", "--fixed-dt", "0.0166667", "--no-vsync", "--screenshot", shot, "--report" },
+            var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--frames", frames, "--fixed-dt", fixedDt, "--no-vsync", "--screenshot", shot, "--report" },
                 psi => { if (oneFrame) psi.Environment["EDGEWISE_LOAD_IN_ONE_FRAME"] = "1"; });
             Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}: {run.Stderr}");
             return (PngReader.Read(shot), Report(run.Stdout));
