@@ -54,6 +54,17 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
+    /// Makes room for <paramref name="length"/> characters and the display's marker now (a label does this when it
+    /// wakes), so that the first characters written, perhaps when a hidden panel first shows, build nothing.
+    /// What is shown does not change.
+    /// </summary>
+    public void ReserveChars(int length)
+    {
+        if (_chars.Length < length) Array.Resize(ref _chars, length);
+        _marker ??= new string('\u0000', 1);
+    }
+
+    /// <summary>
     /// The shown text as a string; assigning the same text again changes nothing, so labels can set it every
     /// frame. Reading it while characters are shown makes their string then (and shows that string from then on).
     /// </summary>

@@ -36,7 +36,7 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
     private long[] _shownKeys = Array.Empty<long>();
     private bool _textBuilt;
     private LabelTemplate _template = null!;
-    private char[] _textChars = new char[32];
+    private char[] _textChars = new char[48];
     private int _textLength;
     private string? _shownString;
 
@@ -61,6 +61,9 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
         changePerSecond = new List<float>(new float[formatLength]);
         _shownKeys = new long[formatLength];
         _template = new LabelTemplate(textTemplate ?? "", formatLength);
+        // Room for the template's words and the longest number at every item, so no text grows it in play.
+        _textChars = new char[(textTemplate ?? "").Length + 48 * formatLength];
+        textfield?.ReserveChars(_textChars.Length);
         _textBuilt = false;
     }
 
@@ -77,6 +80,14 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
         if (!IsActiveAndEnabled) return;
         int count = Math.Min(args.Length, formatLength);
         for (int i = 0; i < count; i++) Set(i, args[i], hardset);
+    }
+
+    /// <summary>Sets the first two values, as <see cref="SetValue(bool, float[])"/> does, without an array for them.</summary>
+    public void SetValue(bool hardset, float first, float second)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (formatLength > 0) Set(0, first, hardset);
+        if (formatLength > 1) Set(1, second, hardset);
     }
 
     private void Set(int i, float value, bool hardset)

@@ -285,6 +285,28 @@ public sealed class SmoothTextTests : ProgressTestBase
         Assert.Equal(last, label.Shown);
     }
 
+    // The shop's sharpness label takes two numbers at every coin; the params form made an array for them each time.
+    [Fact]
+    public void Two_values_set_without_an_array_count_like_the_params_form_and_allocate_nothing()
+    {
+        var pair = Label("Pair");
+        pair.SetValue(true, 3f, 7f);
+        Host.Step();
+        Assert.Equal("3/7", pair.Shown);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pair.SetValue(false, 5f, 9f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.Step(10);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("5/9", pair.Shown);
+        var plain = Label("Plain"); // one item: the second value is left out, as the params form leaves it
+        plain.SetValue(true, 4f, 8f);
+        Host.Step();
+        Assert.Equal("4", plain.Shown);
+    }
+
     // The label writes its template piece by piece; what it shows must be what the framework's formatting gives.
     [Theory]
     [InlineData("Level {0}", 12f, 3f)]
