@@ -33,7 +33,8 @@ public sealed class AutoplayBot
     public BotIntent Decide(EngineRuntime runtime, float dt, Func<SceneObject, Vector2?> screenCentreOf)
     {
         var scene = runtime.Scenes.ActiveScene;
-        if (!ReferenceEquals(scene, _scene)) Gather(scene);
+        if (!ReferenceEquals(scene, _scene)) Gather(scene, runtime.Clock.FixedDeltaTime);
+        else _traps.Observe(runtime.Clock.PendingSteps);
 
         if (ConsentDecline(runtime) is { } decline)
             return new BotIntent(false, screenCentreOf(decline));
@@ -48,8 +49,7 @@ public sealed class AutoplayBot
         _claimSeen = 0f;
         var slicer = scene.FindComponent<Slicer>();
         if (slicer == null || slicer.isCrossFinishLine) return BotIntent.HoldOn;
-        if (FeverController.instance is { isFever: true }) return BotIntent.HoldOn;
-        return new BotIntent(!_traps.TrapAhead(slicer.Transform), null);
+        return new BotIntent(_traps.ShouldHold(slicer), null);
     }
 
     // The consent screen lives with the SDK, which outlives scene loads; it asks until it has an answer.
@@ -61,9 +61,9 @@ public sealed class AutoplayBot
         return screen.Transform.Find(DeclinePath)?.SceneObject;
     }
 
-    private void Gather(Scene scene)
+    private void Gather(Scene scene, float fixedStep)
     {
         _scene = scene;
-        _traps.Gather(scene);
+        _traps.Gather(scene, fixedStep);
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class LevelBot
         _steps = 0;
         var scene = _host.Scene;
         int buildIndex = scene.BuildIndex;
-        _traps.Gather(scene);
+        _traps.Gather(scene, _host.Runtime.Clock.FixedDeltaTime);
         int bought = 0, merged = 0, upgraded = 0;
         if (shop) Shop(ref bought, ref merged, ref upgraded);
 
@@ -81,7 +81,7 @@ public sealed partial class LevelBot
                 break;
             }
             bool wantHold = plan != LevelPlan.Win || slicer.isCrossFinishLine || slicer.isDead ||
-                FeverController.instance is { isFever: true } || !_traps.TrapAhead(slicer.Transform);
+                _traps.ShouldHold(slicer);
             if (wantHold && !_down) Press(hold);
             else if (!wantHold && _down) Release();
             Step();
@@ -125,6 +125,7 @@ public sealed partial class LevelBot
     {
         _host.Step();
         _steps++;
+        _traps.Observe(_host.Runtime.Clock.PendingSteps);
         AfterStep?.Invoke();
     }
 
