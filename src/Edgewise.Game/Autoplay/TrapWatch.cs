@@ -49,6 +49,16 @@ public sealed partial class TrapWatch
         Note();
     }
 
+    /// <summary>The collider of watched trap <paramref name="index"/>.</summary>
+    public Collider Trap(int index) => _traps[index].Collider;
+
+    /// <summary>
+    /// Where watched trap <paramref name="index"/> will stand <paramref name="stepsAhead"/> physics steps from now,
+    /// from what was seen of its round; false while that moment of its round has not been seen.
+    /// </summary>
+    public bool Forecast(int index, int stepsAhead, out Vector3 position, out Quaternion rotation) =>
+        _traps[index].PoseAt(_steps + stepsAhead, out position, out rotation);
+
     /// <summary>A frame ran <paramref name="physicsSteps"/> physics steps: notes where every trap stands now.</summary>
     public void Observe(int physicsSteps)
     {
