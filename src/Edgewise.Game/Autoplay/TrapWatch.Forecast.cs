@@ -26,6 +26,8 @@ public sealed partial class TrapWatch
     private int _stride = 1;
     private Vector3 _lift;
     private bool _lifted;
+    // The step a knife meant to lose began to wait for a trap; -1 while it is not waiting.
+    private long _waitedFrom = -1;
 
     /// <summary>
     /// Whether to hold this frame, for a knife meant to win: hold while the knife, running at the speed it has
@@ -63,6 +65,47 @@ public sealed partial class TrapWatch
         return stopReached;
     }
 
+    /// <summary>
+    /// Whether to hold this frame, for a knife meant to lose: hold while holding on runs it into a trap, or while
+    /// no trap stands near its way ahead; else wait for a trap's moment to come round. In fever (when traps give
+    /// way) it waits the fever out. A trap beside the way that never comes onto it is not waited for more than
+    /// <see cref="Horizon"/> seconds at a time.
+    /// </summary>
+    public bool ShouldHoldToLose(Slicer slicer)
+    {
+        if (slicer.isDead || slicer.isCrossFinishLine) return true;
+        if (FeverController.instance is { isFever: true }) return false;
+        var mover = slicer.mover;
+        var spline = mover.targetSpline;
+        float d = mover.distancePosition;
+        if (!_lifted || slicer.currentSpeed == 0f)
+        {
+            _lift = slicer.Transform.Position - spline.Sample(d).Location;
+            _lifted = true;
+        }
+        float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
+        float stepLength = HoldSpeed(slicer) * _step;
+        int horizon = (int)MathF.Ceiling(Horizon / _step);
+        bool near = false;
+        for (int k = 1; k <= horizon; k++)
+        {
+            float x = d + stepLength * k;
+            if (x >= finish) break;
+            if (Meets(spline, x, _steps + k, stepLength, ref near))
+            {
+                _waitedFrom = -1;
+                return true;
+            }
+        }
+        if (!near || (_waitedFrom >= 0 && _steps - _waitedFrom > horizon))
+        {
+            _waitedFrom = -1;
+            return true;
+        }
+        if (_waitedFrom < 0) _waitedFrom = _steps;
+        return false;
+    }
+
     /// <summary>The knife's speed while held now: slowed by what it cuts that is tougher than it.</summary>
     public static float HoldSpeed(Slicer slicer)
     {
@@ -77,12 +120,19 @@ public sealed partial class TrapWatch
     // round is unseen at that moment counts as meeting it.
     private bool Meets(Spline spline, float x, long step, float stepLength)
     {
+        bool near = false;
+        return Meets(spline, x, step, stepLength, ref near);
+    }
+
+    private bool Meets(Spline spline, float x, long step, float stepLength, ref bool near)
+    {
         var sample = spline.Sample(x);
         var at = sample.Location + _lift;
         for (int i = 0; i < _traps.Count; i++)
         {
             var trap = _traps[i];
             if (!trap.Usable || Vector3.Distance(at, trap.Centre) > trap.Reach + 1.5f + Clearance) continue;
+            near = true;
             if (!trap.PoseAt(step, out var position, out var rotation)) return true;
             if (Touches(trap, at, sample.Rotation, position, rotation, -0.5f - stepLength)) return true;
         }

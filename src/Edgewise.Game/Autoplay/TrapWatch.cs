@@ -39,6 +39,8 @@ public sealed partial class TrapWatch
         _steps = 0;
         _step = fixedStep;
         _stops.Clear();
+        _waitedFrom = -1;
+        _lifted = false;
         scene.FindComponents(_scratch, includeInactive: true);
         for (int i = 0; i < _scratch.Count; i++)
         {
