@@ -52,17 +52,17 @@ public sealed partial class TrapWatch
         int horizon = (int)MathF.Ceiling(Horizon / _step);
         int stride = Math.Max(1, _stride);
         int firstStop = -1;
-        bool stopReached = false;
         for (int k = 1; k <= horizon; k++)
         {
             float x = d + stepLength * k;
             if (x >= finish) return true;
-            if (Meets(spline, x, _steps + k, stepLength)) return stopReached;
-            // A stop counts once the path stays clear for the frame it takes to let go there.
-            if (firstStop >= 0 && k >= firstStop + stride) stopReached = true;
+            if (Meets(spline, x, _steps + k, stepLength)) return false;
+            // A stop counts once the path stays clear for the frame it takes to let go there; what lies past it
+            // does not matter now, since the knife can wait there.
+            if (firstStop >= 0 && k >= firstStop + stride) return true;
             if (firstStop < 0 && k % stride == 0 && MayStand(spline, x)) firstStop = k;
         }
-        return stopReached;
+        return false;
     }
 
     /// <summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Edgewise.Engine.Hosting;
+using Edgewise.Engine.Interface;
 using Edgewise.Game.Autoplay;
+using Edgewise.Game.Finish;
 using Edgewise.Game.Obstacles;
+using Edgewise.Game.Run;
 using Edgewise.Game.Progress;
 using Edgewise.Game.Tests.Content;
 using Xunit;
@@ -63,6 +66,44 @@ public sealed class TrapWatchTests
         Assert.False(watch.Forecast(index, 50, out _, out _));
         Assert.True(watch.Forecast(index, 0, out var now, out _));
         Assert.True(Vector3.Distance(now, watch.Trap(index).Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Watching_and_deciding_allocate_nothing_over_a_level_once_warm()
+    {
+        PlayWatched(12, out _, out _);
+        PlayWatched(12, out long bytes, out bool won);
+
+        Assert.True(won, "the watched knife did not win level 12");
+        Assert.True(bytes == 0, $"the watch allocated {bytes} bytes over level 12's play");
+    }
+
+    // The knife is held and let go by the watch's answers alone; only the watch's own calls are counted.
+    private static void PlayWatched(int level, out long bytes, out bool won)
+    {
+        using var host = LevelHost(level);
+        host.Step(30);
+        var watch = new TrapWatch();
+        watch.Gather(host.Scene, host.Runtime.Clock.FixedDeltaTime);
+        var slicer = host.FindComponent<Slicer>();
+        var hold = host.ScreenCenterOf("Canvas/HoldControl");
+        bytes = 0;
+        bool down = false;
+        for (int frame = 0; frame < 60 * 120 && !(RewardController.instance is { } r && r.hidablePanel.ActiveInHierarchy); frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Observe(host.Runtime.Clock.PendingSteps);
+            bool want = watch.ShouldHold(slicer);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (want != down)
+            {
+                if (want) host.PointerDown(hold);
+                else host.PointerUp(hold);
+                down = want;
+            }
+            host.Step();
+        }
+        won = RewardController.instance is { isLose: false } result && result.hidablePanel.ActiveInHierarchy;
     }
 
     private static float Angle(Quaternion a, Quaternion b) =>
