@@ -66,7 +66,8 @@ public sealed class BenchFiguresTests
         Assert.DoesNotContain(loads, l => l.EndsWith(".level2_ms", StringComparison.Ordinal));
         foreach (var level in new[] { 1, 3 })
         {
-            Assert.InRange(figures[$"level.{level}.attempts"], 1, 3);
+            // The bot wins both on the first try, with skill alone (the record is fresh: nothing bought).
+            Assert.True(figures[$"level.{level}.attempts"] == 1 && figures[$"level.{level}.won"] == 1, run.Stdout);
             Assert.True(figures[$"level.{level}.frame.count"] > 60, run.Stdout);
             Assert.True(figures[$"level.{level}.frame.p99_ms"] > 0, run.Stdout);
         }
@@ -75,10 +76,26 @@ public sealed class BenchFiguresTests
         Assert.Equal(0, figures["render.pictures_loaded_in_play"]);
         // Every frame of the run belongs to one listed level.
         Assert.Equal(figures["frame.count"], figures["level.1.frame.count"] + figures["level.3.frame.count"]);
-        // The record went on only through the game's own claims: won level 3 stores 4; lost it stays at 3.
+        // The record went on only through the game's own claims: won level 3 stores 4.
         using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Saved Progress Data.json")));
         int saved = record.RootElement.GetProperty("currentLevel").GetInt32();
-        Assert.Equal(figures["level.3.won"] == 1 ? 4 : 3, saved);
+        Assert.Equal(4, saved);
+    }
+
+    [Fact]
+    public void Scripted_bench_wins_levels_1_6_and_12_through_the_money_zone_on_the_first_try()
+    {
+        DesktopRun.RequireDisplay();
+        var data = DesktopRun.TempFolder("bench-script-12");
+        var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--bench-levels", "1,6,12", "--fixed-dt", "0.0166667", "--no-vsync" },
+            timeoutMs: 240_000);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var figures = Figures(run.Stdout);
+        // A win is a run through the money zone to the result screen, claimed: level 12's claim stores 13.
+        foreach (var level in new[] { 1, 6, 12 })
+            Assert.True(figures[$"level.{level}.attempts"] == 1 && figures[$"level.{level}.won"] == 1, $"level {level}:\n{run.Stdout}");
+        using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Saved Progress Data.json")));
+        Assert.Equal(13, record.RootElement.GetProperty("currentLevel").GetInt32());
     }
 
     [Fact]

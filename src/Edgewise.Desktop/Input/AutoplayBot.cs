@@ -9,9 +9,9 @@ using Edgewise.Game.Sdk;
 namespace Edgewise.Desktop.Input;
 
 /// <summary>
-/// The autoplay bot's head: it holds the hold control, lets go while a trap stands in the knife's way
-/// just ahead (outside fever), and taps the claim button once the result screen has been up a while, so a
-/// run goes on from level to level by itself. Asked for consent, it answers "No, thanks": a bot never says yes
+/// The autoplay bot's head: it holds the hold control, letting go in time for the traps it has watched (see
+/// <see cref="TrapWatch"/>; in fever it holds on), and taps the claim button once the result screen has been up a
+/// while, so a run goes on from level to level by itself. Asked for consent, it answers "No, thanks": a bot never says yes
 /// on a player's behalf, and declining still lets the whole game be played. It reads the game as a player would
 /// see it and plays only through the same finger.
 /// </summary>
@@ -33,7 +33,8 @@ public sealed class AutoplayBot
     public BotIntent Decide(EngineRuntime runtime, float dt, Func<SceneObject, Vector2?> screenCentreOf)
     {
         var scene = runtime.Scenes.ActiveScene;
-        if (!ReferenceEquals(scene, _scene)) Gather(scene);
+        if (!ReferenceEquals(scene, _scene)) Gather(scene, runtime.Clock.FixedDeltaTime);
+        else _traps.Observe(runtime.Clock.PendingSteps);
 
         if (ConsentDecline(runtime) is { } decline)
             return new BotIntent(false, screenCentreOf(decline));
@@ -48,8 +49,14 @@ public sealed class AutoplayBot
         _claimSeen = 0f;
         var slicer = scene.FindComponent<Slicer>();
         if (slicer == null || slicer.isCrossFinishLine) return BotIntent.HoldOn;
-        if (FeverController.instance is { isFever: true }) return BotIntent.HoldOn;
-        return new BotIntent(!_traps.TrapAhead(slicer.Transform), null);
+        return new BotIntent(_traps.ShouldHold(slicer), null);
+    }
+
+    /// <summary>For a knife meant to lose: hold on when that runs it into a trap (see <see cref="TrapWatch.ShouldHoldToLose"/>).</summary>
+    public BotIntent LoseIntent(EngineRuntime runtime)
+    {
+        var slicer = runtime.Scenes.ActiveScene.FindComponent<Slicer>();
+        return slicer == null ? BotIntent.HoldOn : new BotIntent(_traps.ShouldHoldToLose(slicer), null);
     }
 
     // The consent screen lives with the SDK, which outlives scene loads; it asks until it has an answer.
@@ -61,9 +68,9 @@ public sealed class AutoplayBot
         return screen.Transform.Find(DeclinePath)?.SceneObject;
     }
 
-    private void Gather(Scene scene)
+    private void Gather(Scene scene, float fixedStep)
     {
         _scene = scene;
-        _traps.Gather(scene);
+        _traps.Gather(scene, fixedStep);
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class Soak
 
     /// <summary>
     /// What the bot does this frame: the plain autoplay bot answers consent and claims the result; before the run
-    /// it shops; then it plays by the level's plan (win: let go before traps; lose: hold on; restart: hold on and
+    /// it shops; then it plays by the level's plan (win: let go in time for traps; lose: run into one; restart: hold on and
     /// press restart after <see cref="LevelBot.RestartAfter"/> seconds of run).
     /// </summary>
     public BotIntent Decide(EngineRuntime runtime, AutoplayBot bot, float dt, Func<SceneObject, Vector2?> screenCentreOf)
@@ -74,6 +74,8 @@ public sealed partial class Soak
                 }
                 _restartTapped = true;
                 return new BotIntent(false, screenCentreOf(_restart.SceneObject));
+            case LevelPlan.Lose:
+                return bot.LoseIntent(runtime);
             default:
                 return BotIntent.HoldOn;
         }

@@ -17,6 +17,12 @@ public sealed partial class Soak : ILogSink
 {
     public const int Every = 20;
 
+    /// <summary>
+    /// Loads of one scene from which its memory is judged. The bot goes on through the levels, so over 200 levels
+    /// each scene comes round some 16 to 22 times; fewer than this are too few for the quarters' medians.
+    /// </summary>
+    public const int JudgedLoads = 8;
+
     /// <summary>Win twice, lose once, win, restart: the headless soak's order.</summary>
     public static readonly LevelPlan[] Rota = [LevelPlan.Win, LevelPlan.Win, LevelPlan.Lose, LevelPlan.Win, LevelPlan.Restart];
 
@@ -80,7 +86,7 @@ public sealed partial class Soak : ILogSink
         runtime.Scenes.RequestLoad(scene.BuildIndex);
     }
 
-    /// <summary>Judges each scene loaded at least a tenth of the levels (and 8 times); prints the verdicts. False when memory grew.</summary>
+    /// <summary>Judges each scene loaded at least <see cref="JudgedLoads"/> times; prints the verdicts. False when memory grew.</summary>
     public bool Judge()
     {
         int judged = 0;
@@ -97,7 +103,7 @@ public sealed partial class Soak : ILogSink
         foreach (int scene in scenes)
         {
             var managed = _managed[scene];
-            if (managed.Count < Math.Max(8, _levels / 10)) continue;
+            if (managed.Count < JudgedLoads) continue;
             judged++;
             var m = MemoryTrend.Judge(managed, "managed memory after the load");
             var r = MemoryTrend.Judge(_resident[scene], "resident memory after the load");

@@ -75,9 +75,39 @@ public sealed partial class Canvas
     private void MakeWalk(int version)
     {
         ForgetWalk();
+        if (!_roomMade) MakeRoom();
         Plan(SceneObject, -1, null);
         _walkVersion = version;
         WalkBuilds++;
+    }
+
+    // The first walk (the scene's first frame) makes room for everything below, hidden objects included: the
+    // result screen or a pooled burst of icons showing up later then finds its room made instead of growing it.
+    private bool _roomMade;
+
+    private void MakeRoom()
+    {
+        _roomMade = true;
+        int objects = 0, groups = 0, graphics = 0;
+        Count(SceneObject, ref objects, ref groups, ref graphics);
+        if (_walk.Length < objects) _walk = new WalkEntry[objects];
+        if (_walkGroups.Capacity < groups) _walkGroups.Capacity = groups;
+        if (_walkGraphics.Capacity < graphics) _walkGraphics.Capacity = graphics;
+        if (_graphics.Capacity < graphics) _graphics.Capacity = graphics;
+    }
+
+    private static void Count(SceneObject obj, ref int objects, ref int groups, ref int graphics)
+    {
+        if (obj.IsDestroyed) return;
+        objects++;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup) groups++;
+            else if (components[i] is Graphic) graphics++;
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Count(children[i].SceneObject, ref objects, ref groups, ref graphics);
     }
 
     private void ForgetWalk()

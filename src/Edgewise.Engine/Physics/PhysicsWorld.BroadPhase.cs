@@ -31,29 +31,12 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].StepColliders.Clear();
         int n = _colliders.Count;
-        // Sized for the most colliders the world has held at once, not just this step's: a level that
-        // switched everything on once while loading (the pieces of its cuts) then finds its room made.
-        int room = Math.Max(n, _colliders.Capacity);
-        if (_keys.Length < room)
-        {
-            int size = Math.Max(room, _keys.Length * 2);
-            _step = new Collider[size];
-            _broadMin = new Vector3[size];
-            _broadMax = new Vector3[size];
-            _keys = new float[size];
-            _order = new int[size];
-            _withBody = new bool[size];
-            _moverPositions = new int[size];
-            _tiedWithPrevious = new bool[size];
-        }
+        // Made when the colliders register (while a level loads); only a step that meets more than that grows here.
+        MakeStepRoom();
         CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
         // Colliders gone since the last step are not held on to.
         if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
         _stepCount = n;
-        // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
-        // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
-        // Lists only grow, so the room made for this many colliders holds until there is room for more.
-        if (room != _reservedRoom) ReserveFor(room);
         var margin = new Vector3(BroadMargin);
         for (int i = 0; i < n; i++)
         {
@@ -279,6 +262,32 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < n; i++)
             if ((keys[i] == keys[i - 1]) != _tiedWithPrevious[i]) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Sizes the step's arrays and lists for the most colliders the world has held at once, not just this step's:
+    /// a level that switched everything on once while loading (the pieces of its cuts) then finds its room made.
+    /// Called as colliders register, so the room is made while a level loads rather than in its first step.
+    /// </summary>
+    private void MakeStepRoom()
+    {
+        int room = Math.Max(_colliders.Count, _colliders.Capacity);
+        if (_keys.Length < room)
+        {
+            int size = Math.Max(room, _keys.Length * 2);
+            _step = new Collider[size];
+            _broadMin = new Vector3[size];
+            _broadMax = new Vector3[size];
+            _keys = new float[size];
+            _order = new int[size];
+            _withBody = new bool[size];
+            _moverPositions = new int[size];
+            _tiedWithPrevious = new bool[size];
+        }
+        // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
+        // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
+        // Lists only grow, so the room made for this many colliders holds until there is room for more.
+        if (room != _reservedRoom) ReserveFor(room);
     }
 
     private void ReserveFor(int room)

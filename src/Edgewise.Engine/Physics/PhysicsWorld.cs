@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (collider.Id == 0) collider.Id = ++_nextColliderId;
         collider.Generation++;
         _colliders.Add(collider);
+        if (_colliders.Count > _keys.Length || _colliders.Capacity != _reservedRoom) MakeStepRoom();
     }
 
     internal void Unregister(Collider collider)

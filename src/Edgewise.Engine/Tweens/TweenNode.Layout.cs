@@ -4,15 +4,18 @@ namespace Edgewise.Engine.Tweens;
 
 internal sealed partial class TweenNode
 {
+    // Room for a path of three points at ten steps a segment, so a node's first path builds no new arrays.
+    private const int PathRoom = 32;
+
     // Sequence timeline, kept in start order. Lists keep their capacity through the pool.
     public readonly List<SequenceItem> Items = new();
     /// <summary>Start of the tween added last, where a join lands.</summary>
     public float LastStart;
 
     // Path: the points as given, and the polyline they resolve to with its running lengths.
-    public readonly List<Vector3> Waypoints = new();
-    public readonly List<Vector3> PathPoints = new();
-    public readonly List<float> PathLengths = new();
+    public readonly List<Vector3> Waypoints = new(4);
+    public readonly List<Vector3> PathPoints = new(PathRoom);
+    public readonly List<float> PathLengths = new(PathRoom);
     public int Subdivisions;
 
     /// <summary>Puts <paramref name="item"/> on the timeline after every item that starts no later.</summary>

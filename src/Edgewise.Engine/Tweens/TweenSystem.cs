@@ -11,8 +11,17 @@ namespace Edgewise.Engine.Tweens;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
+    /// <summary>Nodes made with the system, before any frame: more tweens at once than a level has had so far
+    /// (the claim's burst of icons) then takes them from the pool instead of making them in play.</summary>
+    internal const int PrewarmedNodes = 128;
+
     private readonly List<TweenNode> _playing = new(256);
-    private readonly Stack<TweenNode> _pool = new();
+    private readonly Stack<TweenNode> _pool = new(PrewarmedNodes);
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < PrewarmedNodes; i++) _pool.Push(new TweenNode(this) { InPool = true });
+    }
 
     /// <summary>Set by a node that finds its target destroyed; read by the root that is being played.</summary>
     internal bool TargetGone;

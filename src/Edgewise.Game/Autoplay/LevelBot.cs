@@ -12,8 +12,9 @@ namespace Edgewise.Game.Autoplay;
 /// <summary>
 /// Plays the game on a headless host as a player would, through the one finger only: shops before the run
 /// (buys a knife, merges two alike, buys sharpness, when the coins allow), then holds the hold control, letting
-/// go while a trap stands just ahead (to win) or not (to lose), or presses restart partway; then claims the
-/// result and waits for the next level to load. For soaks, balance runs and benchmarks alike.
+/// go in time for the traps it has watched (to win; see <see cref="TrapWatch"/>) or running into one (to lose),
+/// or presses restart partway; then claims the result and waits for the next level to load. For soaks, balance
+/// runs and benchmarks alike.
 /// </summary>
 public sealed partial class LevelBot
 {
@@ -53,7 +54,7 @@ public sealed partial class LevelBot
         _steps = 0;
         var scene = _host.Scene;
         int buildIndex = scene.BuildIndex;
-        _traps.Gather(scene);
+        _traps.Gather(scene, _host.Runtime.Clock.FixedDeltaTime);
         int bought = 0, merged = 0, upgraded = 0;
         if (shop) Shop(ref bought, ref merged, ref upgraded);
 
@@ -80,8 +81,12 @@ public sealed partial class LevelBot
                 restarted = true;
                 break;
             }
-            bool wantHold = plan != LevelPlan.Win || slicer.isCrossFinishLine || slicer.isDead ||
-                FeverController.instance is { isFever: true } || !_traps.TrapAhead(slicer.Transform);
+            bool wantHold = plan switch
+            {
+                LevelPlan.Win => _traps.ShouldHold(slicer),
+                LevelPlan.Lose => _traps.ShouldHoldToLose(slicer),
+                _ => true,
+            };
             if (wantHold && !_down) Press(hold);
             else if (!wantHold && _down) Release();
             Step();
@@ -125,6 +130,7 @@ public sealed partial class LevelBot
     {
         _host.Step();
         _steps++;
+        _traps.Observe(_host.Runtime.Clock.PendingSteps);
         AfterStep?.Invoke();
     }
 

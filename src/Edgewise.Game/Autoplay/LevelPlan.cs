@@ -6,7 +6,7 @@ public enum LevelPlan
     /// <summary>Let go before each trap and run through the money zone.</summary>
     Win,
 
-    /// <summary>Hold on whatever stands in the way, so the first trap breaks the knife.</summary>
+    /// <summary>Run into a trap: wait for a moment when holding on meets one (and wait out a fever, when traps give way).</summary>
     Lose,
 
     /// <summary>Start the run, then press the restart button partway.</summary>

@@ -39,13 +39,11 @@ public sealed class SoakTests(ITestOutputHelper output)
             int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
             Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0 && double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, line);
             int won = Field(3), lost = Field(4), restarted = Field(5);
-            // Every level ends one way; the plans restart levels 5 and 10 and lose 3 and 8 at the least.
-            Assert.True(won + lost + restarted == 10, line);
-            Assert.True(restarted == 2, line);
-            Assert.True(lost >= 2 && won >= 1, line);
+            // Every level ends as its plan meant: wins 1, 2, 4, 6, 7, 9; losses 3 and 8; restarts 5 and 10.
+            Assert.True(won == 6 && lost == 2 && restarted == 2, line);
             Assert.True(Field(6) > 0 && Field(7) > 0 && Field(8) > 0, "the bot bought, merged or upgraded nothing: " + line);
             Assert.True(Field(9) == 0, "the game logged warnings: " + line);
-            Assert.True(Field(10) > 1, "the run never moved on from level 1: " + line);
+            Assert.True(Field(10) == 1 + won, "each win moves the record on a level: " + line);
             // Ten levels spread over a few scenes are too few to judge; the run says so rather than calling it flat.
             Assert.Matches("^soak: (no scene was loaded often enough to judge its memory|memory levels off)$", run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
         }

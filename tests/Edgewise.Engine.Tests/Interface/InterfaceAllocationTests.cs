@@ -40,4 +40,42 @@ public sealed class InterfaceAllocationTests : EngineTestBase
         Assert.True(system.PointerData.IsDragging);
         Assert.Equal(0, allocated);
     }
+
+    // A panel of many elements hidden when the scene starts (a result screen, a pooled burst of icons) shows up in
+    // play: the canvas made room for it with its first walk, so laying it out builds nothing.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(300)]
+    public void A_hidden_panel_of_many_elements_shown_in_play_is_laid_out_without_allocating(int elements)
+    {
+        Host.LoadSceneFile("scenes/interface.scene.json");
+        // A canvas of its own, built whole before its first frame, as a level's canvas is when the level loads.
+        var canvas = Canvas("Screen");
+        var panel = Rect(canvas, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < elements; i++)
+        {
+            var box = Box(panel, "Icon" + i, new Vector2(10 + i, 300), new Vector2(40, 40));
+            box.SceneObject.AddComponent<CanvasGroup>();
+        }
+        panel.SceneObject.SetActive(false);
+        Host.Step(3);
+        var system = Host.Runtime.InterfaceSystem;
+        int before = canvas.Graphics.Count;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Switching on is the objects' own business (their components wake); the layout that follows is measured.
+        panel.SceneObject.SetActive(true);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            system.BeginFrame();
+            system.FrameStep(1f / 60f);
+            system.LateFrameStep(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(before + elements, canvas.Graphics.Count); // the panel is laid out and drawn
+        Assert.True(allocated == 0, $"showing {elements} elements allocated {allocated} bytes");
+    }
 }

@@ -88,7 +88,7 @@ public sealed class ResultScreenTests : ProgressTestBase
 
         result.Claim();
         Host.Step();
-        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>().Count);
+        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>(includeInactive: false).Count);
         Assert.Equal(30, SaveLoadManager.data.currency); // nothing before claimDelayStart
 
         Host.StepSeconds(1.05f);
@@ -132,7 +132,8 @@ public sealed class ResultScreenTests : ProgressTestBase
         result.Claim();
         Host.Step();
         result.Claim();
-        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>().Count); // one burst only
+        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>(includeInactive: false).Count); // one burst only
+        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>().Count); // from the pool: nothing built
         Host.StepSeconds(0.5f);
         result.Claim();
         Host.StepSeconds(0.7f);
@@ -140,7 +141,8 @@ public sealed class ResultScreenTests : ProgressTestBase
 
         Assert.Equal(1, credits);
         Assert.Equal(100, SaveLoadManager.data.currency);
-        Assert.Empty(Host.FindComponents<UIExplosiveElement>()); // each icon goes when its flight ends
+        Assert.Empty(Host.FindComponents<UIExplosiveElement>(includeInactive: false)); // each icon goes when its flight ends
+        Assert.Equal(4, Host.FindComponents<UIExplosiveElement>().Count); // back in the pool, none destroyed
     }
 
     [Fact]

@@ -38,9 +38,14 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var memory = new Dictionary<int, List<long>>();
         long last = 0;
         int won = 0, lost = 0, restarted = 0, bought = 0, merged = 0, upgraded = 0;
+        var offPlan = new List<string>();
         for (int level = 1; level <= Levels; level++)
         {
-            var outcome = bot.Play(Rota[(level - 1) % Rota.Length]);
+            var plan = Rota[(level - 1) % Rota.Length];
+            int playing = SaveLoadManager.data.currentLevel;
+            var outcome = bot.Play(plan);
+            bool asPlanned = plan switch { LevelPlan.Win => outcome.Won, LevelPlan.Lose => outcome.Lost, _ => outcome.Restarted };
+            if (!asPlanned) offPlan.Add($"level {level} (record level {playing}): {outcome}");
             if (outcome.Won) won++;
             if (outcome.Lost) lost++;
             if (outcome.Restarted) restarted++;
@@ -59,19 +64,24 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(warnings.NoPlatformServices <= 1, $"the platform services' start-up line came {warnings.NoPlatformServices} times; it belongs to the start only");
-        // The bot lets go before traps but does not yet get past every later level's, so wins are few there.
-        Assert.True(won > 0 && lost > Levels / 10 && restarted > Levels / 10, $"won {won}, lost {lost}, restarted {restarted}");
+        // Every level ends as its plan meant: the bot gets past every trap it means to, and runs into one when it means to.
+        Assert.True(offPlan.Count == 0, $"won {won}, lost {lost}, restarted {restarted}; off plan:\n" + string.Join("\n", offPlan));
+        // Three wins in every five levels carry the record on: the run goes through the levels, not round one of them.
+        int reached = SaveLoadManager.data.currentLevel;
+        Assert.True(reached == 1 + won, $"the record stands at level {reached} after {won} wins");
         Assert.True(bought > 0 && merged > 0 && upgraded > 0, $"bought {bought}, merged {merged}, upgraded {upgraded}");
         int judged = 0;
         foreach (var (scene, figures) in memory.OrderBy(m => m.Key))
         {
-            if (figures.Count < Levels / 10) continue;
+            // The run goes on through the levels, so each scene comes round some 16-22 times in 200 levels.
+            if (figures.Count < 8) continue;
             judged++;
             var verdict = MemoryTrend.Judge(figures);
             output.WriteLine($"scene {scene}, {figures.Count} loads: {verdict.Summary}");
             Assert.True(verdict.Flat, $"scene {scene}: {verdict.Summary}");
         }
-        Assert.True(judged > 0, "no scene was loaded often enough to judge its memory");
+        // Levels past the last scene draw from scene 3 on, so the ten scenes from 3 to 12 are each judged.
+        Assert.True(judged >= 10, $"only {judged} scenes were loaded often enough to judge their memory");
     }
 
     public void Dispose()
