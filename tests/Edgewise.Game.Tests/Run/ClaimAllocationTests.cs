@@ -22,6 +22,7 @@ public sealed class ClaimAllocationTests
     [InlineData(1, LevelPlan.Win)]
     [InlineData(6, LevelPlan.Win)]
     [InlineData(12, LevelPlan.Lose)]
+    [InlineData(12, LevelPlan.Win)]
     public void Playing_a_level_through_its_claim_allocates_nothing(int level, LevelPlan plan)
     {
         var first = Play(level, plan);
