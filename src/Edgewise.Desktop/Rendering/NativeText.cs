@@ -4,28 +4,27 @@ using System.Text;
 namespace Edgewise.Desktop.Rendering;
 
 /// <summary>
-/// A label's text as a zero-terminated UTF-8 buffer in native memory, re-encoded only when the string changes,
+/// A label's text as a zero-terminated UTF-8 buffer in native memory, re-encoded only when the text changes,
 /// so drawing it every frame neither allocates nor marshals.
 /// </summary>
 public sealed unsafe class NativeText : IDisposable
 {
     private byte* _buffer;
     private int _capacity;
-    private string? _source;
+    // The characters last encoded, to tell a change without keeping (or making) a string.
+    private char[] _source = new char[16];
+    private int _sourceLength = -1;
 
     public sbyte* Pointer => (sbyte*)_buffer;
     public int ByteLength { get; private set; }
 
     /// <summary>Updates the buffer from <paramref name="text"/>; true when it changed.</summary>
-    public bool Set(string? text)
+    public bool Set(ReadOnlySpan<char> text)
     {
-        text ??= "";
-        if (ReferenceEquals(text, _source) || (_source != null && string.Equals(text, _source, StringComparison.Ordinal)))
-        {
-            _source = text;
-            return false;
-        }
-        _source = text;
+        if (_sourceLength == text.Length && text.SequenceEqual(_source.AsSpan(0, _sourceLength))) return false;
+        if (_source.Length < text.Length) _source = new char[Math.Max(text.Length, 2 * _source.Length)];
+        text.CopyTo(_source);
+        _sourceLength = text.Length;
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > _capacity)
         {
@@ -39,13 +38,11 @@ public sealed unsafe class NativeText : IDisposable
         return true;
     }
 
-    public string Text => _source ?? "";
-
     public void Dispose()
     {
         if (_buffer != null) NativeMemory.Free(_buffer);
         _buffer = null;
         _capacity = 0;
-        _source = null;
+        _sourceLength = -1;
     }
 }

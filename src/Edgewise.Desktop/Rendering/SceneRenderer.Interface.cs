@@ -166,7 +166,7 @@ public sealed unsafe partial class SceneRenderer
         float size = text.ScreenFontSize;
         if (size < 1f) return;
         var font = Fonts.Get(size);
-        bool changed = cache.Native.Set(text.text);
+        bool changed = cache.Native.Set(text.Shown);
         int bucket = FontCache.Bucket(size);
         if (changed || cache.Bucket != bucket || cache.Size != size)
         {

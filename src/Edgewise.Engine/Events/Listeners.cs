@@ -18,6 +18,8 @@ internal static class Listeners
         for (int i = list.Length - 1; i >= 0; i--)
             if (Equals(list[i], item)) { index = i; break; }
         if (index < 0) return list;
+        // The last one gone: the shared empty array, so a listener taken off in play makes nothing.
+        if (list.Length == 1) return Array.Empty<TD>();
         var next = new TD[list.Length - 1];
         Array.Copy(list, 0, next, 0, index);
         Array.Copy(list, index + 1, next, index, list.Length - index - 1);

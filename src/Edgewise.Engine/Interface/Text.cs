@@ -26,14 +26,59 @@ public sealed class Text : Graphic
         raycastTarget = false;
     }
 
-    /// <summary>The shown text; assigning the same text again changes nothing, so labels can set it every frame.</summary>
+    // A label that counts writes its characters here instead of building a string for every number it passes.
+    // They are shown while `text` still holds this display's own marker; assigning any string shows that again.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private string? _marker;
+
+    /// <summary>The characters written by <see cref="SetChars"/> are what is shown (no string was assigned since).</summary>
+    public bool ShowsChars => _marker != null && ReferenceEquals(text, _marker);
+
+    /// <summary>What is drawn: the assigned string, or the characters written last.</summary>
+    public ReadOnlySpan<char> Shown => ShowsChars ? _chars.AsSpan(0, _charCount) : text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string of them: copied into this display's own buffer,
+    /// which only grows for a longer text than any before. Writing what is shown already changes nothing.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (ShowsChars && chars.SequenceEqual(_chars.AsSpan(0, _charCount))) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        // A string of one character made once per display: no text assigned from outside is this very object.
+        _marker ??= new string('\u0000', 1);
+        text = _marker;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="length"/> characters and the display's marker now (a label does this when it
+    /// wakes), so that the first characters written, perhaps when a hidden panel first shows, build nothing.
+    /// What is shown does not change.
+    /// </summary>
+    public void ReserveChars(int length)
+    {
+        if (_chars.Length < length) Array.Resize(ref _chars, length);
+        _marker ??= new string('\u0000', 1);
+    }
+
+    /// <summary>
+    /// The shown text as a string; assigning the same text again changes nothing, so labels can set it every
+    /// frame. Reading it while characters are shown makes their string then (and shows that string from then on).
+    /// </summary>
     public string Value
     {
-        get => text;
+        get
+        {
+            if (ShowsChars) text = new string(_chars, 0, _charCount);
+            return text;
+        }
         set
         {
             value ??= "";
-            if (!string.Equals(text, value, StringComparison.Ordinal)) text = value;
+            if (ShowsChars || !string.Equals(text, value, StringComparison.Ordinal)) text = value;
         }
     }
 

@@ -94,6 +94,18 @@ public sealed class RenderRegistry : EngineSystem
     }
     internal void Track(TextLabel3D l, bool add) => Track(_labels, l, add);
     internal void Track(WorldSprite s, bool add) => Track(_sprites, s, add);
+
+    // Sprites that have woken and not been destroyed: the shown list has room for all of them at once, made as
+    // they wake (at load), so stains of cut objects and pooled praise showing together in play grow nothing.
+    private int _spritesKnown;
+
+    internal void SpriteWoke()
+    {
+        _spritesKnown++;
+        if (_sprites.Capacity < _spritesKnown) _sprites.Capacity = Math.Max(_spritesKnown, 2 * _sprites.Capacity);
+    }
+
+    internal void SpriteGone() => _spritesKnown--;
     internal void Track(Animator a, bool add)
     {
         Track(_animators, a, add);

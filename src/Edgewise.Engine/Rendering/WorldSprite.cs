@@ -36,6 +36,10 @@ public sealed class WorldSprite : Component, IFadeable
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
+    protected internal override void Awake() => Runtime.RenderRegistry.SpriteWoke();
+
+    protected internal override void OnDestroy() => Runtime.RenderRegistry.SpriteGone();
+
     protected internal override void OnEnable() => Runtime.RenderRegistry.Track(this, true);
 
     protected internal override void OnDisable() => Runtime.RenderRegistry.Track(this, false);

@@ -32,6 +32,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children now, so objects parented here later (pooled ones) grow nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Raised after this transform or one above it moved; used by caches that follow world poses.</summary>
     public int Version { get; private set; }
 

@@ -1,6 +1,5 @@
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Rendering;
-using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Tweens;
@@ -13,7 +12,7 @@ namespace Edgewise.Game.Finish;
 /// and stages what happens there: the camera turn, fireworks, the knife's finish animation and the camera's
 /// last move. Racing, then past the finish line, then finished; there is no way back.
 /// </summary>
-public sealed class FinishChecker : Component
+public sealed partial class FinishChecker : Component
 {
     public static FinishChecker? instance;
 
@@ -75,7 +74,7 @@ public sealed class FinishChecker : Component
     public void ShowFinishScreen() => OnShowEndScreen.Invoke();
 
     /// <summary>A firework run over the finish-line fireworks, without an initial wait. Bound in content.</summary>
-    public void FinishLineFireworkLauch() => StartRoutine(FireworkShot(0f, finishLineFireworks));
+    public void FinishLineFireworkLauch() => StartFireworkRun(0f, finishLineFireworks);
 
     private void FinishCheck(float value)
     {
@@ -101,7 +100,7 @@ public sealed class FinishChecker : Component
     {
         touchButton?.SetActive(false);
         if (!slicer.IsMoving) slicer.StartMove();
-        StartRoutine(FireworkShot(fireworkStartDelay, endFireworks));
+        StartFireworkRun(fireworkStartDelay, endFireworks);
         slicer.GetCurrentKnife().PlayFinishAnimation();
         if (_finishCheck != null) slicer.Mover.OnPositionChange.RemoveListener(_finishCheck);
         cameraMoveScript.Enabled = false;
@@ -110,17 +109,5 @@ public sealed class FinishChecker : Component
         rig.DoMove(goal.Position, endCameraMoveTime).SetEase(Ease.InOutSine).SetLink(cameraMoveScript);
         rig.DoRotate(goal.EulerAngles, endCameraMoveTime).SetEase(Ease.InOutSine).SetLink(cameraMoveScript);
         onFinish.Invoke();
-    }
-
-    private IEnumerator<Wait?> FireworkShot(float delay, ParticleEffect[] fireworks)
-    {
-        currentFireworkShotNumber = fireworkShotNumber;
-        yield return Wait.Seconds(delay);
-        while (currentFireworkShotNumber > 0)
-        {
-            currentFireworkShotNumber--;
-            for (int i = 0; i < fireworks.Length; i++) fireworks[i].Play(true);
-            yield return Wait.Seconds(fireworkShotDelay);
-        }
     }
 }

@@ -38,7 +38,7 @@ public sealed class KnifeCard : Component
     /// <summary>Starts the fill for the level just played (the saved level; it goes up only at the claim).</summary>
     public void StartFill()
     {
-        int level = SaveLoadManager.data.currentLevel;
+        int level = SaveLoadManager.Current.currentLevel;
         var data = knivesOrder.data;
         int next = -1;
         for (int i = 1; i < data.Length; i++)

@@ -114,8 +114,21 @@ public sealed partial class RewardController : Component
 
     protected override void Start()
     {
+        // Whatever the screen may show, woken now (shown once and hidden again, while the panel is still up), so
+        // the result appearing in play wakes nothing new.
+        Wake(winText);
+        Wake(loseText);
+        Wake(winKnifeContent);
+        Wake(loseKnifeContent);
         hidablePanel.SetActive(false);
-        PrepareLines(SaveLoadManager.data.currentLevel);
+        PrepareLines(SaveLoadManager.Current.currentLevel);
+    }
+
+    private static void Wake(SceneObject? hidden)
+    {
+        if (hidden == null || hidden.ActiveSelf) return;
+        hidden.SetActive(true);
+        hidden.SetActive(false);
     }
 
     private void PrepareLines(int level)

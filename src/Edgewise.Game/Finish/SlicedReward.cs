@@ -21,7 +21,7 @@ public sealed class SlicedReward : Component
     private string _label = "";
 
     /// <summary>Coins one block pays on the saved level: the per-level amount times the level, taken up.</summary>
-    public int Amount => (int)MathF.Ceiling(finishReward.finishMoneyRewardPerLevel * SaveLoadManager.data.currentLevel);
+    public int Amount => (int)MathF.Ceiling(finishReward.finishMoneyRewardPerLevel * SaveLoadManager.Current.currentLevel);
 
     // The label reads what the block will pay before it is cut, so the zone shows its worth.
     protected override void Start() => WriteLabel(Amount);

@@ -10,6 +10,9 @@ public sealed class UIExplosiveElement : Component
     private readonly Vector3[] _path = new Vector3[2];
     private Action? _end;
 
+    // Made when the icon is (at load, for the pool), not at its first flight.
+    protected override void Awake() => _end = End;
+
     /// <summary>
     /// Flies from where it is through <paramref name="explosePoint"/> to <paramref name="endPoint"/>, then goes:
     /// back to its pool when it came from one, destroyed otherwise.

@@ -67,7 +67,7 @@ public sealed class Draggable : Component, IPointerDownHandler, IPointerUpHandle
         tierLabel.text = (newKnife.tier + 1).ToString(CultureInfo.InvariantCulture);
         var data = knivesOrder.data;
         bool closed = newKnife.tier + 1 == data.Length ||
-            (knivesOrder.haveMaxLevel && newKnife.tier + 1 < data.Length && data[newKnife.tier + 1].unlockLevel > SaveLoadManager.data.currentLevel);
+            (knivesOrder.haveMaxLevel && newKnife.tier + 1 < data.Length && data[newKnife.tier + 1].unlockLevel > SaveLoadManager.Current.currentLevel);
         // Nothing turns the colour back: a knife only ever closes further up the tiers.
         if (closed) tierLabel.color = closedColor;
         icon.sprite = newKnife.outline;

@@ -79,7 +79,7 @@ public sealed partial class Inventory
         var data = knivesOrder.data;
         if (!ReferenceEquals(draggable1.knife, draggable2.knife) || draggable1.knife.tier + 1 == data.Length) return false;
         int next = draggable1.knife.tier + 1;
-        if (knivesOrder.haveMaxLevel && next < data.Length && SaveLoadManager.data.currentLevel < data[next].unlockLevel) return false;
+        if (knivesOrder.haveMaxLevel && next < data.Length && SaveLoadManager.Current.currentLevel < data[next].unlockLevel) return false;
         parameter = data[next];
         return true;
     }
@@ -117,7 +117,7 @@ public sealed partial class Inventory
         Pools.Return(old.SceneObject);
 
         // The merged cells and a knife in use raised by the merge go to disk as one record.
-        int inUse = SaveLoadManager.data.currentKnifeTier;
+        int inUse = SaveLoadManager.Current.currentKnifeTier;
         bool raised = newKnife.tier > inUse;
         SaveInventory(raised ? newKnife.tier : -1);
         if (raised) SetKnife();

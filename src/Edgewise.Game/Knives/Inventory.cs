@@ -111,7 +111,7 @@ public sealed partial class Inventory : Component, IContentLoaded
     public void CheckPurchase()
     {
         int price = slicerUpdatePrice.GetBuyPrice();
-        bool blocked = SaveLoadManager.data.currency < price || !HasEmptyCell();
+        bool blocked = SaveLoadManager.Current.currency < price || !HasEmptyCell();
         buyButtonCover.SetActive(blocked);
         buyLabel.SetValue(price, true);
     }
@@ -167,7 +167,7 @@ public sealed partial class Inventory : Component, IContentLoaded
         obj.Transform.LocalScale = System.Numerics.Vector3.One;
         icon.cell = cell;
         cell.currentDragable = icon;
-        icon.SetInUse(tier == SaveLoadManager.data.currentKnifeTier);
+        icon.SetInUse(tier == SaveLoadManager.Current.currentKnifeTier);
         return icon;
     }
 
@@ -196,7 +196,7 @@ public sealed partial class Inventory : Component, IContentLoaded
     /// <summary>Puts the saved knife in use on the track and on the shop's labels and buttons.</summary>
     private void SetKnife()
     {
-        int k = SaveLoadManager.data.currentKnifeTier;
+        int k = SaveLoadManager.Current.currentKnifeTier;
         _knifeHolder.SetKnife(k);
         var upgrade = UpgradeController.instance ?? throw new InvalidOperationException("the inventory needs an UpgradeController in its level");
         upgrade.CheckTierLabel();

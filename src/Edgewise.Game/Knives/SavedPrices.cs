@@ -10,8 +10,8 @@ namespace Edgewise.Game.Knives;
 public static class SavedPrices
 {
     /// <summary>The price of the next upgrade, for the saved sharpness level.</summary>
-    public static int GetUpgradePrice(this SlicerUpdatePrice prices) => prices.GetUpgradePrice(SaveLoadManager.data.slicerLevel);
+    public static int GetUpgradePrice(this SlicerUpdatePrice prices) => prices.GetUpgradePrice(SaveLoadManager.Current.slicerLevel);
 
     /// <summary>The price of the next knife, for the saved number of knives bought.</summary>
-    public static int GetBuyPrice(this SlicerUpdatePrice prices) => prices.GetBuyPrice(SaveLoadManager.data.purchasedKnives);
+    public static int GetBuyPrice(this SlicerUpdatePrice prices) => prices.GetBuyPrice(SaveLoadManager.Current.purchasedKnives);
 }

@@ -84,7 +84,7 @@ public sealed class SlidablePanel : Component, IContentLoaded
 
     private void CheckPurchseForOpen()
     {
-        int coins = SaveLoadManager.data.currency;
+        int coins = SaveLoadManager.Current.currency;
         if (coins >= slicerUpdatePrice.GetUpgradePrice() || coins >= slicerUpdatePrice.GetBuyPrice())
             openButton.GetComponent<CustomButton>()!.InvokeClick();
     }

@@ -79,7 +79,8 @@ public sealed class UpgradeController : Component, IContentLoaded
     /// <summary>Brings the panel up to date with the saved record; <paramref name="init"/> makes the labels jump instead of count.</summary>
     public void CheckCurrency(bool init)
     {
-        var record = SaveLoadManager.data;
+        // Read in place: a copy of the record would copy its inventory at every coin the money zone pays.
+        ref readonly var record = ref SaveLoadManager.Current;
         int price = updatePrice.GetUpgradePrice(record.slicerLevel);
         priceLabel.SetValue(price, init);
         upgradeLevelLabel.SetValue(init, record.slicerLevel, record.currentKnifeTier + 1);
@@ -89,7 +90,7 @@ public sealed class UpgradeController : Component, IContentLoaded
 
     public void CheckTierLabel()
     {
-        var record = SaveLoadManager.data;
+        ref readonly var record = ref SaveLoadManager.Current;
         upgradeLevelLabel.SetValue(false, record.slicerLevel, record.currentKnifeTier + 1);
     }
 

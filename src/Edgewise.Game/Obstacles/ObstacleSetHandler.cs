@@ -54,7 +54,7 @@ public sealed class ObstacleSetHandler : Component, IContentLoaded
 
     private void FillUsedType(KnuthRandom random)
     {
-        int level = SaveLoadManager.data.currentLevel;
+        int level = SaveLoadManager.Current.currentLevel;
         usedType = new Dictionary<ObstacleType, Obstacle?>();
         for (int i = 0; i < list.Length; i++)
         {

@@ -18,6 +18,7 @@ internal static class AtomicFile
     private static string _temp = "";
     private static string _backup = "";
     private static string _folder = "";
+    private static byte[] _pathName = [], _tempName = [], _backupName = [], _folderName = [];
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; throws an I/O error and leaves the old file when it cannot.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
@@ -27,7 +28,16 @@ internal static class AtomicFile
             _temp = path + TempSuffix;
             _backup = path + BackupSuffix;
             _folder = Path.GetDirectoryName(path)!;
+            _pathName = NativeStore.Name(path);
+            _tempName = NativeStore.Name(_temp);
+            _backupName = NativeStore.Name(_backup);
+            _folderName = NativeStore.Name(_folder);
             _path = path;
+        }
+        if (NativeStore.TryWrite(_pathName, _tempName, _backupName, bytes))
+        {
+            FolderSync.Flush(_folderName);
+            return;
         }
         var temp = _temp;
         try
@@ -43,7 +53,7 @@ internal static class AtomicFile
             }
             if (File.Exists(path)) File.Replace(temp, path, _backup, ignoreMetadataErrors: true);
             else File.Move(temp, path);
-            FolderSync.Flush(_folder);
+            FolderSync.Flush(_folderName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,5 +68,6 @@ internal static class AtomicFile
     {
         _path = null;
         _temp = _backup = _folder = "";
+        _pathName = _tempName = _backupName = _folderName = [];
     }
 }

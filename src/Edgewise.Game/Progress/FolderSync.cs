@@ -12,7 +12,10 @@ internal static class FolderSync
     private const int ReadOnly = 0;
     private const int DirectoryOnly = 0x10000; // O_DIRECTORY on Linux
 
-    public static void Flush(string folder)
+    public static void Flush(string folder) => Flush(NativeStore.Name(folder));
+
+    /// <summary>Flushes the folder named by zero-terminated UTF-8 <paramref name="folder"/>.</summary>
+    public static void Flush(byte[] folder)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
@@ -27,8 +30,8 @@ internal static class FolderSync
         }
     }
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi)]
-    private static extern int Open(string path, int flags);
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open(byte[] path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int FSync(int fd);

@@ -38,6 +38,23 @@ public struct JsonGeneralData : IInitializable<JsonGeneralData>
         return copy;
     }
 
+    /// <summary>
+    /// Makes <paramref name="target"/> a copy of this record, reusing its inventory array when it has the same
+    /// length: a store in play then makes no new array.
+    /// </summary>
+    internal readonly void CopyOnto(ref JsonGeneralData target)
+    {
+        var kept = target.inventory;
+        target = this;
+        if (inventory == null) return;
+        if (kept != null && kept.Length == inventory.Length)
+        {
+            if (!ReferenceEquals(kept, inventory)) inventory.CopyTo(kept, 0);
+            target.inventory = kept;
+        }
+        else target.inventory = (int[])inventory.Clone();
+    }
+
     /// <summary>True when every field matches, the inventory entry by entry.</summary>
     public readonly bool SameAs(in JsonGeneralData other)
     {

@@ -72,7 +72,8 @@ public sealed class LevelController : Component, IContentLoaded
     public void AddCurrency(int change)
     {
         if (change < 0) throw new ArgumentException("change must be >= 0");
-        var record = SaveLoadManager.data;
+        // The record in memory as it stands (no copy of its inventory): the store copies it in place.
+        var record = SaveLoadManager.Current;
         int total = SavedNumbers.AddCoins(record.currency, change);
         currencyLabel.SetValue(total, false);
         record.currency = total;

@@ -44,7 +44,7 @@ public sealed class LevelManager : Component, IContentLoaded
     }
 
     /// <summary>Loads the scene of the saved level in place of the current one (at the end of the frame).</summary>
-    public static void LoadLevel() => SceneManager.LoadScene(SelectLevel(SaveLoadManager.data.currentLevel));
+    public static void LoadLevel() => SceneManager.LoadScene(SelectLevel(SaveLoadManager.Current.currentLevel));
 
     /// <summary>Loads the scene of <paramref name="levelNumber"/> in place of the current one.</summary>
     public static void LoadLevel(int levelNumber) => SceneManager.LoadScene(SelectLevel(levelNumber));
@@ -52,7 +52,8 @@ public sealed class LevelManager : Component, IContentLoaded
     /// <summary>Stores the next level number as the current one (the last saved number stays the last).</summary>
     public static void SaveProgress()
     {
-        var record = SaveLoadManager.data;
+        // The record in memory as it stands (no copy of its inventory): the store copies it in place.
+        var record = SaveLoadManager.Current;
         record.currentLevel = SavedNumbers.NextLevel(record.currentLevel);
         SaveLoadManager.SaveGeneralData(record);
     }

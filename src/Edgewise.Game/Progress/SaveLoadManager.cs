@@ -53,7 +53,7 @@ public static class SaveLoadManager
     public static void SaveGeneralData(JsonGeneralData data)
     {
         var info = GeneralData;
-        info.data = data.Copy();
+        data.CopyOnto(ref info.data);
         SaveData(info);
     }
 

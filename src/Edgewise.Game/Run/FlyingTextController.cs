@@ -28,6 +28,10 @@ public sealed class FlyingTextController : Component
     /// <summary>Seconds of slicing since the last praise image.</summary>
     public float currentSwapTime;
 
+    // Praise images are parented here while they fly: room for the whole pool now, not at the first busy moment.
+    protected override void Start() =>
+        Transform.EnsureChildCapacity(Transform.ChildCount + Runtime.Pools.FreeCount(poolName));
+
     protected override void FixedUpdate()
     {
         currentBreakTime += Time.FixedDeltaTime;

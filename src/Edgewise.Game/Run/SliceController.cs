@@ -58,7 +58,7 @@ public sealed partial class SliceController : Component
         SceneObject.GetComponentsInChildren(_sets);
         // The level's own draws, seeded with the saved level number, so one level always gets the same
         // obstacles; the sets unpack in hierarchy order from this one generator.
-        var draws = new KnuthRandom(SaveLoadManager.data.currentLevel);
+        var draws = new KnuthRandom(SaveLoadManager.Current.currentLevel);
         for (int i = 0; i < _sets.Count; i++) _sets[i].Unpack(draws);
         _sets.Clear();
 

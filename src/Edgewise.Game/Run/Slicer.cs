@@ -91,7 +91,7 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
         _fever = FeverController.instance ?? throw LevelSingletons.Missing(this, nameof(FeverController));
         _reward = RewardController.instance ?? throw LevelSingletons.Missing(this, nameof(RewardController));
         // The knife in use is the saved one from the first frame on; SetKnife also takes the sharpness.
-        SetKnife(SaveLoadManager.data.currentKnifeTier);
+        SetKnife(SaveLoadManager.Current.currentKnifeTier);
         _startFire = StartFire;
         _showLose = OnDead.Invoke;
         _showWin = _reward.ShowWin;
@@ -173,7 +173,7 @@ public sealed class Slicer : Component, IKnifeHolder, IFinishRunner
     /// <summary>Sharpness from the saved record: sharpness level plus the tier in use plus one.</summary>
     public void CheckLevelUpgrade()
     {
-        var data = SaveLoadManager.data;
+        ref readonly var data = ref SaveLoadManager.Current;
         sharpness = data.slicerLevel + data.currentKnifeTier + 1;
     }
 

@@ -59,7 +59,7 @@ public sealed class Level2TutorialController : Component, IContentLoaded
     protected override void Awake()
     {
         RequireSceneParts();
-        if (SaveLoadManager.data.currentLevel != tutorialLevel)
+        if (SaveLoadManager.Current.currentLevel != tutorialLevel)
         {
             // A later level on this scene: no tour, and the level's own controls are there from the start.
             inputButton.SetActive(true);

@@ -1,4 +1,3 @@
-using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Finish;
@@ -58,8 +57,8 @@ public sealed class TutorialAdditionalMessage : Component
 
     public void TryShowSecondOpenMergeMessage()
     {
-        var record = SaveLoadManager.data;
-        if (record.secondOpenMerge) return;
+        if (SaveLoadManager.Current.secondOpenMerge) return;
+        var record = SaveLoadManager.Current;
         // Saved before anything shows, so a hint is never offered twice, even if it was never seen.
         record.secondOpenMerge = true;
         SaveLoadManager.SaveGeneralData(record);
@@ -68,8 +67,8 @@ public sealed class TutorialAdditionalMessage : Component
 
     public void TryShowFirstCrossFinishLineMessage()
     {
-        var record = SaveLoadManager.data;
-        if (record.firstCrossFinishLine) return;
+        if (SaveLoadManager.Current.firstCrossFinishLine) return;
+        var record = SaveLoadManager.Current;
         record.firstCrossFinishLine = true;
         SaveLoadManager.SaveGeneralData(record);
         Show(firstCrossFinishLineMessage);
@@ -82,17 +81,48 @@ public sealed class TutorialAdditionalMessage : Component
         messageShower.HideMessage();
     }
 
+    // Each hint shown hides itself messageDelay seconds of game time later: kept as timers stepped at the frames
+    // and times a routine would resume (never in the frame it started, once the clock has reached the end), in the
+    // order they started, because a routine makes its body and its wait anew for every hint.
+    private struct PendingHide
+    {
+        public double At;
+        public int FromFrame;
+    }
+
+    private readonly List<PendingHide> _pendingHides = new(2);
+
     private void Show(string message)
     {
         messageShower.ShowMessage(message);
         isShowMessage = true;
-        StartRoutine(HideLater());
+        var clock = Runtime.Clock;
+        _pendingHides.Add(new PendingHide { At = clock.ElapsedPrecise + messageDelay, FromFrame = clock.FrameCount });
     }
 
-    private IEnumerator<Wait?> HideLater()
+    protected override void Update()
     {
-        yield return Wait.Seconds(messageDelay);
-        // The flag stays: only an instant hide clears it.
-        messageShower.HideMessage();
+        if (_pendingHides.Count == 0) return;
+        var clock = Runtime.Clock;
+        int count = _pendingHides.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var hide = _pendingHides[i];
+            if (hide.FromFrame < clock.FrameCount && clock.ElapsedPrecise >= hide.At)
+            {
+                // The flag stays: only an instant hide clears it.
+                messageShower.HideMessage();
+                continue;
+            }
+            _pendingHides[kept++] = hide;
+        }
+        _pendingHides.RemoveRange(kept, count - kept);
+    }
+
+    // Switched off with its object, a pending hide is dropped, as a routine would be.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) _pendingHides.Clear();
     }
 }

@@ -27,6 +27,18 @@ public sealed partial class SmoothText
             return v.ToString(CultureInfo.InvariantCulture) + prefixes[(length - 1) / 3];
         }
 
+        /// <summary>Writes what <see cref="Convert"/> gives into <paramref name="into"/> without making a string; returns its length.</summary>
+        internal static int Write(float number, Span<char> into)
+        {
+            int length = Length(number);
+            if (length <= 3) return WriteWhole(number, into);
+            float v = Leading(number, length) / Powers[2 - (length - 1) % 3];
+            if (!v.TryFormat(into, out int written, default, CultureInfo.InvariantCulture))
+                throw new ArgumentException("no room for the number", nameof(into));
+            into[written] = prefixes[(length - 1) / 3];
+            return written + 1;
+        }
+
         /// <summary>
         /// A number that is equal for two inputs exactly when <see cref="Convert"/> gives the same text for them,
         /// so a label can tell that its text would not change without building it.
@@ -57,4 +69,12 @@ public sealed partial class SmoothText
 
     /// <summary>A value as a plain decimal whole number.</summary>
     internal static string Whole(float value) => RoundHalfEven(value).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Writes what <see cref="Whole"/> gives into <paramref name="into"/> without making a string; returns its length.</summary>
+    internal static int WriteWhole(float value, Span<char> into)
+    {
+        if (!RoundHalfEven(value).TryFormat(into, out int written, default, CultureInfo.InvariantCulture))
+            throw new ArgumentException("no room for the number", nameof(into));
+        return written;
+    }
 }

@@ -9,8 +9,9 @@ namespace Edgewise.Game.Ui;
 
 /// <summary>
 /// A label of one or more numbers that counts to a new value over <see cref="changeTime"/> seconds instead
-/// of jumping. The text is put into the display every frame, at rest too, but a new string is only built
-/// when the text would read differently, so a label at rest allocates nothing.
+/// of jumping. The text is put into the display every frame, at rest too, but only made again when it would
+/// read differently; it is written into a buffer the label keeps and handed to the display as characters, so
+/// counting allocates nothing either.
 /// </summary>
 public sealed partial class SmoothText : Component, IContentLoaded, ICountingLabel
 {
@@ -33,13 +34,16 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
     internal int formatLength;
 
     private long[] _shownKeys = Array.Empty<long>();
-    private object[] _itemTexts = Array.Empty<object>();
     private bool _textBuilt;
+    private LabelTemplate _template = null!;
+    private char[] _textChars = new char[48];
+    private int _textLength;
+    private string? _shownString;
 
-    /// <summary>The text the label shows now.</summary>
-    public string Shown { get; private set; } = "";
+    /// <summary>The text the label shows now (made into a string when asked for, not every time it changes).</summary>
+    public string Shown => _shownString ??= new string(_textChars, 0, _textLength);
 
-    /// <summary>How many strings this label has built; tests use it to see that a label at rest builds none.</summary>
+    /// <summary>How many times this label has made its text; tests use it to see that a label at rest makes none.</summary>
     internal int TextBuilds { get; private set; }
 
     void IContentLoaded.OnContentLoaded()
@@ -56,7 +60,10 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
         targetValue = new List<float>(new float[formatLength]);
         changePerSecond = new List<float>(new float[formatLength]);
         _shownKeys = new long[formatLength];
-        _itemTexts = new object[formatLength];
+        _template = new LabelTemplate(textTemplate ?? "", formatLength);
+        // Room for the template's words and the longest number at every item, so no text grows it in play.
+        _textChars = new char[(textTemplate ?? "").Length + 48 * formatLength];
+        textfield?.ReserveChars(_textChars.Length);
         _textBuilt = false;
     }
 
@@ -73,6 +80,14 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
         if (!IsActiveAndEnabled) return;
         int count = Math.Min(args.Length, formatLength);
         for (int i = 0; i < count; i++) Set(i, args[i], hardset);
+    }
+
+    /// <summary>Sets the first two values, as <see cref="SetValue(bool, float[])"/> does, without an array for them.</summary>
+    public void SetValue(bool hardset, float first, float second)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (formatLength > 0) Set(0, first, hardset);
+        if (formatLength > 1) Set(1, second, hardset);
     }
 
     private void Set(int i, float value, bool hardset)
@@ -126,30 +141,67 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
                 changed = true;
             }
         }
-        if (!changed)
+        if (changed)
         {
-            // At rest the text is put back all the same, so anything else that wrote into the label is
-            // overwritten; the cached string goes back in, so this builds nothing.
-            Show(Shown);
-            return;
+            _textBuilt = true;
+            BuildText();
         }
-        _textBuilt = true;
-        Show(BuildText());
+        // At rest the text is put back all the same, so anything else that wrote into the label is
+        // overwritten; the kept characters go back in, so this makes nothing.
+        textfield?.SetChars(_textChars.AsSpan(0, _textLength));
     }
 
-    private string BuildText()
+    private void BuildText()
     {
         TextBuilds++;
-        if (string.IsNullOrEmpty(textTemplate)) return ItemText(currentValue[0]);
-        for (int i = 0; i < formatLength; i++) _itemTexts[i] = ItemText(currentValue[i]);
-        return string.Format(CultureInfo.InvariantCulture, textTemplate, _itemTexts);
+        _shownString = null;
+        var template = _template;
+        if (template.Plain)
+        {
+            _textLength = 0;
+            AppendItem(currentValue[0]);
+            return;
+        }
+        if (template.Fallback)
+        {
+            // A template beyond numbered items (alignments, formats): the framework's own formatting, as a string.
+            var items = new object[formatLength];
+            for (int i = 0; i < formatLength; i++) items[i] = ItemText(currentValue[i]);
+            _shownString = string.Format(CultureInfo.InvariantCulture, textTemplate, items);
+            _textLength = 0;
+            Append(_shownString);
+            return;
+        }
+        _textLength = 0;
+        for (int p = 0; p < template.Parts.Length; p++)
+        {
+            var part = template.Parts[p];
+            if (part.Item >= 0) AppendItem(currentValue[part.Item]);
+            else Append(part.Literal);
+        }
     }
 
     private string ItemText(float value) => needNumberConvert ? NumberConverter.Convert(value) : Whole(value);
 
-    private void Show(string text)
+    private void AppendItem(float value)
     {
-        Shown = text;
-        if (textfield != null) textfield.text = text;
+        // Room for the longest number either form can write; the buffer only grows for a longer text than any before.
+        Reserve(_textLength + 48);
+        int written = needNumberConvert
+            ? NumberConverter.Write(value, _textChars.AsSpan(_textLength))
+            : WriteWhole(value, _textChars.AsSpan(_textLength));
+        _textLength += written;
+    }
+
+    private void Append(ReadOnlySpan<char> literal)
+    {
+        Reserve(_textLength + literal.Length);
+        literal.CopyTo(_textChars.AsSpan(_textLength));
+        _textLength += literal.Length;
+    }
+
+    private void Reserve(int length)
+    {
+        if (_textChars.Length < length) Array.Resize(ref _textChars, Math.Max(length, 2 * _textChars.Length));
     }
 }

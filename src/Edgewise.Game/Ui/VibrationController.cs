@@ -54,7 +54,7 @@ public sealed class VibrationController : Component
     {
         _showOn = () => ShowIcon(true);
         _showOff = () => ShowIcon(false);
-        bool on = SaveLoadManager.data.vibration;
+        bool on = SaveLoadManager.Current.vibration;
         ShowIcon(on);
         Haptics.SetActive(on);
     }

@@ -10,7 +10,7 @@ public sealed class InventoryTests : ShopTestBase
 {
     private static readonly int[] Empty = [-1, -1, -1, -1, -1, -1, -1, -1, -1, -1];
 
-    private string BuyPrice => Host.Get<Text>("Canvas/Shop/Inventory/Buy/Price").text;
+    private string BuyPrice => Host.Get<Text>("Canvas/Shop/Inventory/Buy/Price").Value;
     private bool Covered => Host.Find("Canvas/Shop/Inventory/Buy/Cover").ActiveSelf;
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class InventoryTests : ShopTestBase
         Assert.Equal(tapped, Holder.Shown[^1]);
         Assert.Equal(place, Cell(0).currentDragable!.Transform.Position);
         Host.StepSeconds(0.6f); // the label counts to the new tier
-        Assert.Equal($"1/{tapped + 1}", Host.Get<Text>("Canvas/Shop/Upgrade/Level").text);
+        Assert.Equal($"1/{tapped + 1}", Host.Get<Text>("Canvas/Shop/Upgrade/Level").Value);
     }
 
     [Fact]
@@ -273,6 +273,6 @@ public sealed class InventoryTests : ShopTestBase
         Assert.Equal(1, record.currentKnifeTier);
         Assert.Equal(2, record.slicerLevel);
         Assert.Equal(1, Assert.Single(Holder.Shown));
-        Assert.Equal("2/2", Host.Get<Text>("Canvas/Shop/Upgrade/Level").text);
+        Assert.Equal("2/2", Host.Get<Text>("Canvas/Shop/Upgrade/Level").Value);
     }
 }

@@ -20,7 +20,7 @@ public sealed class UpgradeTests : ShopTestBase
         StartWith(coins: coins);
         Assert.Equal(affordable, Host.Get<CustomButton>("Canvas/Shop/Upgrade/Button").IsEnabled);
         Assert.Equal(!affordable, Host.Find("Canvas/Shop/Upgrade/Button/Cover").ActiveSelf);
-        Assert.Equal("100", Host.Get<Text>("Canvas/Shop/Upgrade/Button/Price").text);
+        Assert.Equal("100", Host.Get<Text>("Canvas/Shop/Upgrade/Button/Price").Value);
     }
 
     [Fact]
@@ -34,9 +34,9 @@ public sealed class UpgradeTests : ShopTestBase
         Assert.Equal(300, record.currency);
         Assert.Equal(1, Haptics.SelectionCount);
         Host.StepSeconds(0.6f); // the labels count
-        Assert.Equal("150", Host.Get<Text>("Canvas/Shop/Upgrade/Button/Price").text);
-        Assert.Equal("2/1", Host.Get<Text>("Canvas/Shop/Upgrade/Level").text);
-        Assert.Equal("300", Host.Get<Text>("Canvas/Coins").text);
+        Assert.Equal("150", Host.Get<Text>("Canvas/Shop/Upgrade/Button/Price").Value);
+        Assert.Equal("2/1", Host.Get<Text>("Canvas/Shop/Upgrade/Level").Value);
+        Assert.Equal("300", Host.Get<Text>("Canvas/Coins").Value);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class UpgradeTests : ShopTestBase
         StartWith(cells: [0, 1], knifeInUse: 0);
         Host.Tap(CellPoint(1));
         Host.Step();
-        Assert.Equal("Second", Host.Get<Text>("Canvas/Shop/Upgrade/KnifeName").text);
+        Assert.Equal("Second", Host.Get<Text>("Canvas/Shop/Upgrade/KnifeName").Value);
         Assert.NotNull(Host.Get<Image>("Canvas/Shop/Open/Icon").sprite);
         Assert.Equal(new[] { 0, 1 }, Holder.Shown);
     }

@@ -50,8 +50,8 @@ public sealed class GameContentTests : IDisposable
         _host.Step(3);
 
         Assert.Equal(SelectFor(3), _host.Scene.BuildIndex);
-        Assert.Equal("1.23k", _host.Get<Text>("Canvas/CoinPanel/Coins").text);
-        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal("1.23k", _host.Get<Text>("Canvas/CoinPanel/Coins").Value);
+        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").Value);
 
         _host.TapOn("Canvas/Restart");
         _host.Step(2);
@@ -62,7 +62,7 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal("3", end.Get("level_id"));
         Assert.Contains("Level end: 3 Result: manual_restart", _host.LogLines);
         Assert.Equal(SelectFor(3), _host.Scene.BuildIndex);
-        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal("Level 3", _host.Get<Text>("Canvas/LevelNumber").Value);
     }
 
     [Fact]

@@ -44,8 +44,8 @@ public sealed class LevelControllerTests : ProgressTestBase
         Host.Step();
 
         Assert.Equal(2, Host.Scene.BuildIndex);
-        Assert.Equal("345", Host.Get<Text>("Canvas/Coins").text);
-        Assert.Equal("Level 2", Host.Get<Text>("Canvas/LevelNumber").text);
+        Assert.Equal("345", Host.Get<Text>("Canvas/Coins").Value);
+        Assert.Equal("Level 2", Host.Get<Text>("Canvas/LevelNumber").Value);
         Assert.Equal(0f, Coins.changePerSecond[0]);
         Assert.Equal(1, changes);
         Assert.False(controller.IsStarted);

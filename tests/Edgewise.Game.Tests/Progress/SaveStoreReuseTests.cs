@@ -75,4 +75,51 @@ public sealed class SaveStoreReuseTests : ProgressTestBase
         Assert.True(bytes < 1024, $"a store allocated {bytes} bytes");
         Assert.Equal(1234, ReadStrict(SavePath).currency);
     }
+
+    // On Linux a store goes straight through the C library with the names encoded once: not a byte, and the same
+    // files as the framework's way (the new record in place, the one before as the backup, no temporary left).
+    [Fact]
+    public void A_repeated_store_on_linux_allocates_nothing_and_keeps_the_one_before_as_the_backup()
+    {
+        Assert.True(OperatingSystem.IsLinux(), "this machine's store path is the Linux one");
+        var record = SaveLoadManager.data;
+        for (int i = 0; i < 3; i++)
+        {
+            record.currency = i;
+            SaveLoadManager.SaveGeneralData(record);
+        }
+        record.currency = 1234;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveLoadManager.SaveGeneralData(record);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"a store allocated {bytes} bytes");
+        Assert.Equal(1234, ReadStrict(SavePath).currency);
+        Assert.Equal(2, ReadStrict(SavePath + ".bak").currency);
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    // The record in memory keeps its inventory array through stores: what the caller does with its own copy
+    // afterwards must not reach it, and an inventory of another length must still be stored whole.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(5)]
+    public void A_stored_record_is_the_memory_record_by_value_whatever_the_callers_array_does_later(int lengthChange)
+    {
+        var record = SaveLoadManager.data;
+        var inventory = new int[record.inventory.Length + lengthChange];
+        for (int i = 0; i < inventory.Length; i++) inventory[i] = i + 1;
+        record.inventory = inventory;
+        SaveLoadManager.SaveGeneralData(record);
+
+        inventory[0] = 99; // the caller's array, after the store
+        Assert.Equal(1, SaveLoadManager.Current.inventory[0]);
+        Assert.Equal(inventory.Length, SaveLoadManager.Current.inventory.Length);
+        Assert.NotSame(inventory, SaveLoadManager.Current.inventory);
+        Assert.Equal(1, ReadStrict(SavePath).inventory[0]);
+        Assert.Equal(inventory.Length, ReadStrict(SavePath).inventory.Length);
+    }
 }

@@ -13,7 +13,7 @@ public sealed class ShopServicesTests : ShopTestBase
 {
     private MessageShower Banner => Host.Get<MessageShower>("Hints");
     private float BannerX => Host.Find("Canvas/Banner").Transform.Position.X;
-    private string BannerText => Host.Get<Text>("Canvas/Banner/Text").text;
+    private string BannerText => Host.Get<Text>("Canvas/Banner/Text").Value;
 
     [Fact]
     public void A_message_slides_in_from_the_right_and_a_hide_waits_until_it_has_arrived()

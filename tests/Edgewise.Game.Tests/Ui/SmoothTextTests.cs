@@ -84,7 +84,7 @@ public sealed class SmoothTextTests : ProgressTestBase
         label.SetValue(100f, false);
         Host.Step(2); // 0.25 s of 0.5
         Assert.Equal(50f, label.currentValue[0]);
-        Assert.Equal("50", Host.Get<Text>("Plain").text); // what the interface draws
+        Assert.Equal("50", Host.Get<Text>("Plain").Shown.ToString()); // what the interface draws
         Host.Step(2); // the frame that reaches 0.5 s
         Assert.Equal(100f, label.currentValue[0]);
         Assert.Equal(0f, label.changePerSecond[0]);
@@ -233,29 +233,111 @@ public sealed class SmoothTextTests : ProgressTestBase
     [Theory]
     [InlineData("Plain", 10f, "10")]
     [InlineData("Short", 1234f, "1.23k")]
-    public void Text_written_into_a_resting_label_is_put_back_on_the_next_frame_from_the_cached_string(string name, float value, string shown)
+    public void Text_written_into_a_resting_label_is_put_back_on_the_next_frame_from_the_kept_characters(string name, float value, string shown)
     {
         var label = Label(name);
         label.SetValue(value, true);
         Host.Step(3); // at rest
         var display = label.SceneObject.GetComponent<Text>()!;
-        var cached = display.text;
         int builds = label.TextBuilds;
 
         display.text = "99999";
         Host.Step();
-        Assert.Equal(shown, display.text);
-        Assert.Same(cached, display.text);
+        Assert.True(display.ShowsChars);
+        Assert.Equal(shown, display.Shown.ToString());
         Assert.Equal(builds, label.TextBuilds);
 
-        // Still at rest, still put back every frame.
+        // Still at rest, still put back every frame, and never made again.
         for (int i = 0; i < 3; i++)
         {
             display.text = "";
             Host.Step();
-            Assert.Same(cached, display.text);
+            Assert.True(display.ShowsChars);
+            Assert.Equal(shown, display.Shown.ToString());
         }
         Assert.Equal(builds, label.TextBuilds);
+        Assert.Equal(shown, display.Value);
+    }
+
+    // Each number a label counts through used to be a new string (and a new formatted one for a template).
+    [Theory]
+    [InlineData("Plain", 0f, 5000f, "5000")]
+    [InlineData("Short", 900f, 2500000f, "2.5M")]
+    [InlineData("Pair", 0f, 900f, "900/0")]
+    public void A_counting_label_writes_every_number_it_passes_without_allocating(string name, float from, float to, string last)
+    {
+        var label = Label(name);
+        Host.FrameTime = 1f / 200f; // a hundred frames to a change, most of them a new number
+        label.SetValue(from, true);
+        label.SetValue(to, false);
+        Host.Step(3); // the first frames of the change take the first calls
+        int builds = label.TextBuilds;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(label.TextBuilds > builds + 10, $"the label made its text {label.TextBuilds - builds} times");
+        Assert.True(allocated == 0, $"counting allocated {allocated} bytes");
+        Host.Step(100);
+        Assert.Equal(last, label.Shown);
+    }
+
+    // The shop's sharpness label takes two numbers at every coin; the params form made an array for them each time.
+    [Fact]
+    public void Two_values_set_without_an_array_count_like_the_params_form_and_allocate_nothing()
+    {
+        var pair = Label("Pair");
+        pair.SetValue(true, 3f, 7f);
+        Host.Step();
+        Assert.Equal("3/7", pair.Shown);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pair.SetValue(false, 5f, 9f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.Step(10);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("5/9", pair.Shown);
+        var plain = Label("Plain"); // one item: the second value is left out, as the params form leaves it
+        plain.SetValue(true, 4f, 8f);
+        Host.Step();
+        Assert.Equal("4", plain.Shown);
+    }
+
+    // The label writes its template piece by piece; what it shows must be what the framework's formatting gives.
+    [Theory]
+    [InlineData("Level {0}", 12f, 3f)]
+    [InlineData("{0}/{1}", 7f, 12f)]
+    [InlineData("{0}%", 99.5f, 0f)]
+    [InlineData("+{0}", 1234f, 0f)]
+    [InlineData("Sharpness {0}  Knife {1}", 3f, 14f)]
+    [InlineData("{{{0}}} {1}{0}", 5f, -8f)]
+    [InlineData("{1} before {0}", 1f, 2f)]
+    [InlineData("{0,6}|{1,-4}|", 42f, 7f)]
+    [InlineData("{0:D5}", 42f, 0f)]
+    public void A_template_shows_what_the_framework_formatting_gives(string template, float first, float second)
+    {
+        foreach (bool shorten in new[] { false, true })
+        {
+            var obj = Engine.Scenes.SceneObject.Create("Label");
+            obj.SetActive(false);
+            obj.AddComponent<Text>();
+            var label = obj.AddComponent<SmoothText>();
+            label.textTemplate = template;
+            label.needNumberConvert = shorten;
+            obj.SetActive(true);
+            label.SetValue(true, first * 1000f, second * 1000f);
+            Host.Step();
+
+            Func<float, string> item = shorten ? SmoothText.NumberConverter.Convert : SmoothText.Whole;
+            var items = new object[] { item(first * 1000f), item(second * 1000f) };
+            string expected = string.Format(CultureInfo.InvariantCulture, template, items);
+            Assert.Equal(expected, label.Shown);
+            Assert.Equal(expected, obj.GetComponent<Text>()!.Shown.ToString());
+        }
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class TopBarLayoutTests : IDisposable
         return w;
     }
 
-    private static float TextWidth(Text t) => Ems(t.text) * t.ScreenFontSize + 2f * t.ScreenOutlineWidth;
+    private static float TextWidth(Text t) => Ems(t.Value) * t.ScreenFontSize + 2f * t.ScreenOutlineWidth;
 
     private static bool Overlap(Rect a, Rect b) =>
         a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
