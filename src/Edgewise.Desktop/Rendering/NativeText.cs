@@ -12,11 +12,14 @@ public sealed unsafe class NativeText : IDisposable
     private byte* _buffer;
     private int _capacity;
     // The characters last encoded, to tell a change without keeping (or making) a string.
-    private char[] _source = new char[16];
+    private char[] _source = new char[64];
     private int _sourceLength = -1;
 
     public sbyte* Pointer => (sbyte*)_buffer;
     public int ByteLength { get; private set; }
+
+    /// <summary>The encoded text and its terminating zero, for checks.</summary>
+    public ReadOnlySpan<byte> BytesWithTerminator => _buffer == null ? ReadOnlySpan<byte>.Empty : new(_buffer, ByteLength + 1);
 
     /// <summary>Updates the buffer from <paramref name="text"/>; true when it changed.</summary>
     public bool Set(ReadOnlySpan<char> text)

@@ -32,6 +32,12 @@ public sealed unsafe partial class SceneRenderer
             _sceneChangedAt = Gpu.Frame;
             KeepSpareBatches();
             UploadNamedPictures(runtime);
+            PrepareTexts(runtime);
+            // The clean-up a couple of frames on runs in play: its lists have room for everything it may let go.
+            _staleLabels.EnsureCapacity(_labels.Count);
+            _staleSkinned.EnsureCapacity(_deformedSeen.Count);
+            _staleTexts.EnsureCapacity(_texts.Count);
+            _staleBatches.EnsureCapacity(_batches.Count);
             return;
         }
         if (_sceneChangedAt < 0 || Gpu.Frame - _sceneChangedAt < FramesBeforeForgetting) return;

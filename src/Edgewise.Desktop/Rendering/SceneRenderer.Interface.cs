@@ -14,7 +14,27 @@ public sealed unsafe partial class SceneRenderer
 {
     private readonly Dictionary<Text, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _staleTexts = new();
+    private readonly List<Text> _sceneTexts = new();
     private long _interfaceFrame;
+
+    /// <summary>
+    /// Makes the cache of every text of the scenes, hidden ones included, with the scene's first frame: a result
+    /// screen or a shop label first drawn in play then makes no cache there.
+    /// </summary>
+    private void PrepareTexts(EngineRuntime runtime)
+    {
+        _sceneTexts.Clear();
+        runtime.Scenes.FindComponents(_sceneTexts, includeInactive: true);
+        for (int i = 0; i < _sceneTexts.Count; i++)
+        {
+            var text = _sceneTexts[i];
+            if (_texts.ContainsKey(text)) continue;
+            var cache = new TextCache { LastFrame = _interfaceFrame };
+            cache.Native.Set(text.Shown);
+            _texts.Add(text, cache);
+        }
+        _sceneTexts.Clear();
+    }
 
     /// <summary>
     /// A label's native text and its measured size, rebuilt only when the text or the font size changes; and,
@@ -280,11 +300,17 @@ public sealed unsafe partial class SceneRenderer
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     };
 
+    // A text not drawn for a while gives back its picture; its small cache stays while the text lives (a hidden
+    // result screen shows again in play), and goes with it.
     private void ForgetUnusedTexts()
     {
         _staleTexts.Clear();
         foreach (var kv in _texts)
-            if (_interfaceFrame - kv.Value.LastFrame > 300) _staleTexts.Add(kv.Key);
+        {
+            if (_interfaceFrame - kv.Value.LastFrame <= 300) continue;
+            if (kv.Key.IsDestroyed) _staleTexts.Add(kv.Key);
+            else kv.Value.FreePicture();
+        }
         foreach (var t in _staleTexts)
         {
             _texts[t].Native.Dispose();
