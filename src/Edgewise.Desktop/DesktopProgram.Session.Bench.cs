@@ -137,6 +137,15 @@ public static partial class DesktopProgram
                 Console.WriteLine($"load.{i}.{_loads[i].Scene}_ms: {FrameStats.Ms(_loads[i].Ms)}");
             for (int i = 0; i < _firstFrames.Count; i++)
                 Console.WriteLine($"first_frame.{i}.{_firstFrames[i].Scene}_ms: {FrameStats.Ms(_firstFrames[i].Ms)}");
+            // Frames the window showed behind a held picture while a scene loaded (counted in frame.* too).
+            Console.WriteLine($"held.frames: {_heldFrames.ToString(CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"held.max_ms: {FrameStats.Ms(_heldMaxMs)}");
+            for (int i = 0; i < _holds.Count; i++)
+            {
+                var h = _holds[i];
+                Console.WriteLine($"held.{h.Load}.{h.Scene}_frames: {h.Frames.ToString(CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"held.{h.Load}.{h.Scene}_max_ms: {FrameStats.Ms(h.MaxMs)}");
+            }
             if (_renderer?.Profile is { } profile)
             {
                 // The render's passes, after the first frames; their time is what this thread spends queueing them.

@@ -34,6 +34,7 @@ public static partial class DesktopProgram
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
         private DesktopSounds? _sounds;
+        private DesktopHaptics? _haptics;
         private bool _drawnThisFrame;
         private StopSignals? _stop;
         private const int AllocWarmupFrames = 120;
@@ -41,6 +42,7 @@ public static partial class DesktopProgram
         private double _firstFrameMs = -1;
         private readonly List<(string Scene, double Ms)> _loads = new(16);
         private Scene? _lastScene;
+        private bool _scriptOverAtFirstFrame;
 
         public Session(EngineRuntime runtime, DesktopOptions options, string dataDir, FileLogSink fileLog)
         {
@@ -79,10 +81,11 @@ public static partial class DesktopProgram
             var tick = sounds.Has(SoundService.Tick) ? null : audio.Load(".wav", TickSound.Wav());
             Action? click = sounds.Has(SoundService.Tick) ? () => soundService.Play(SoundService.Tick) : tick == null ? null : () => audio.Play(tick);
             soundService.PlayMusic(SoundService.Music);
-            _runtime.GetSystem<HapticsService>().Device = new DesktopHaptics(
+            _haptics = new DesktopHaptics(
                 click,
                 static () => Raylib.IsGamepadAvailable(0),
                 static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
+            _runtime.GetSystem<HapticsService>().Device = _haptics;
             var fontPath = FontLocator.Find();
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
@@ -103,6 +106,9 @@ public static partial class DesktopProgram
                 _frame = FrameNow();
                 _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                 StartScript();
+                // Loads the game asks for run behind the last picture shown, in stages (HoldLoad).
+                // EDGEWISE_LOAD_IN_ONE_FRAME=1 loads at the asking frame's end instead, for the test that compares the two.
+                _runtime.Scenes.HostTakesLoads = Environment.GetEnvironmentVariable("EDGEWISE_LOAD_IN_ONE_FRAME") != "1";
                 long loadStart = Stopwatch.GetTimestamp();
                 _lastScene = _runtime.Scenes.LoadNow(0);
                 StartReplayOrRecording();
@@ -129,9 +135,10 @@ public static partial class DesktopProgram
                 _pointer.Release(_runtime.Input);
                 if (FinishReplayOrRecording() is { } replayCode && code == ExitOk) code = replayCode;
                 StoreWindowOnExit();
-                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime));
+                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime, _heldFrames));
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
+                _held?.Dispose();
                 _renderer.Dispose();
                 _runtime.GetSystem<SoundService>().Device = null;
                 sounds.Dispose();
@@ -166,13 +173,16 @@ public static partial class DesktopProgram
                     continue;
                 }
                 bool last = _options.Frames > 0 && frame == _options.Frames - 1;
-                if (_focus.Update(Raylib.IsWindowFocused()))
+                // The first frame of a scene loaded behind a held picture was fed its input before it opened.
+                bool fed = _firstFrameFed;
+                _firstFrameFed = false;
+                if (!fed && _focus.Update(Raylib.IsWindowFocused()))
                 {
                     // Losing focus pauses behind a visible card; coming back waits for the player's own input.
                     if (_focus.Paused) OpenMenu(fromFocusLoss: true);
                     _runtime.Log.Write(LogLevel.Info, _focus.Paused ? "window lost focus: paused" : "window has focus again: waiting in the pause menu");
                 }
-                FeedEvents();
+                if (!fed) FeedEvents();
                 if (_restartClock)
                 {
                     clock.Restart();
@@ -191,14 +201,22 @@ public static partial class DesktopProgram
                 _runtime.Step(dt);
                 WatchClaim();
                 _sounds?.Update();
+                _haptics?.Flush();
                 // A paused runtime does not step, but the window still shows the scene as it stands.
                 if (!_drawnThisFrame) RenderFrame();
                 if (snap) TakeScreenshot();
                 if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
+                bool hold = !last && HoldPictureForLoad();
                 long workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long frameEnd = Stopwatch.GetTimestamp();
+                if (last && _runtime.Scenes.TakePendingLoad() is { } lastLoad)
+                {
+                    // The run ends here: a load asked for in its last frame still happens, as at any frame's end.
+                    lastLoad.Build();
+                    lastLoad.Wake();
+                }
                 var scene = _runtime.Scenes.ActiveScene;
                 bool loaded = !ReferenceEquals(scene, _lastScene);
                 bool scriptOver = false;
@@ -210,8 +228,17 @@ public static partial class DesktopProgram
                     _lastScene = scene;
                     scriptOver = SceneLoadedForScript();
                 }
-                else if (_framesSinceLoad == 0 && _options.Bench && _firstFrames.Count < _firstFrames.Capacity)
-                    _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
+                else if (_framesSinceLoad == 0)
+                {
+                    if (_options.Bench && _firstFrames.Count < _firstFrames.Capacity)
+                        _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
+                    // A held load lasts from the frame that asked for it to the new scene's first frame on screen.
+                    if (_loadAskedAt >= 0 && _options.Bench && _loads.Count < _loads.Capacity)
+                        _loads.Add((scene.Name, (frameEnd - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
+                    _loadAskedAt = -1;
+                    // A script that ended at a held load ends once the new scene's first frame is up and measured.
+                    scriptOver = _scriptOverAtFirstFrame;
+                }
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 if (frame == AllocWarmupFrames) _renderer?.Profile?.Reset();
                 if (frame > 0)
@@ -222,13 +249,23 @@ public static partial class DesktopProgram
                         allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                long askedAt = frameStart;
                 frameStart = frameEnd;
                 allocStart = allocEnd;
                 _framesSinceLoad = loaded ? 0 : _framesSinceLoad + 1;
                 frame++;
+                if (hold)
+                {
+                    // One frame's time for the new scene's first frame, whatever the load takes.
+                    float firstDelta = clock.Next();
+                    if (!HoldLoad(clock, firstDelta, askedAt, ref frameStart)) break;
+                    _scriptOverAtFirstFrame = SceneHeldIn();
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 if (soak != null)
                 {
-                    soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    if (!_soakHeardLoad) soak.AfterFrame(_runtime, _renderer?.Gpu);
+                    _soakHeardLoad = false;
                     if (soak.Finished) return soak.Judge() ? ExitOk : ExitFailure;
                 }
                 if (last || scriptOver) break;

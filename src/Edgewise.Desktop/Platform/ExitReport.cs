@@ -6,12 +6,14 @@ namespace Edgewise.Desktop.Platform;
 /// <summary>The --report line: one JSON object on standard output, the host's build index first, then the game's figures.</summary>
 public static class ExitReport
 {
-    public static string Build(EngineRuntime? runtime)
+    /// <param name="loadsHeldFrames">The window's frames shown behind a held picture while scenes loaded, when it counts them.</param>
+    public static string Build(EngineRuntime? runtime, int? loadsHeldFrames = null)
     {
         var report = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             ["buildIndex"] = runtime?.Scenes.ActiveScene.BuildIndex,
         };
+        if (loadsHeldFrames is { } held) report["loadsHeldFrames"] = held;
         if (runtime != null)
         {
             EngineRuntime.MakeCurrent(runtime);

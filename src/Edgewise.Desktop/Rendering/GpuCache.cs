@@ -19,6 +19,9 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly List<object> _staleDeformed = new();
     private long _frame;
 
+    /// <summary>The window's thread: every call that reaches GL checks it is on it.</summary>
+    public GpuThread Thread { get; } = new();
+
     /// <summary>Frames an unused mesh stays on the GPU before it is freed.</summary>
     public int EvictAfterFrames { get; set; } = 600;
 
@@ -37,6 +40,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public void FreeUnusedSince(long frame)
     {
+        Thread.Check("freeing meshes");
         _staleMeshes.Clear();
         foreach (var kv in _meshes)
             if (kv.Value.LastUsedFrame < frame) _staleMeshes.Add(kv.Key);
@@ -60,6 +64,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Once per frame, before drawing: frees what has not been drawn for <see cref="EvictAfterFrames"/> frames.</summary>
     public void BeginFrame()
     {
+        Thread.Check("a frame's meshes");
         _frame++;
         if (_frame % 120 != 0) return;
         _staleMeshes.Clear();
@@ -124,6 +129,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public GpuMesh GetDeformed(object owner, EngineMesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
+        Thread.Check("a skinned mesh");
         if (_deformed.TryGetValue(owner, out var gpu) && gpu.Version == mesh.Version && gpu.VertexCount == positions.Length)
         {
             Raylib.UpdateMeshBuffer(gpu.Handle, 0, positions, 0);
@@ -145,6 +151,7 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Hands <paramref name="texture"/> to the cache, which unloads it at the end.</summary>
     public void AddTexture(object key, Texture2D texture)
     {
+        Thread.Check("a texture");
         if (_textures.Remove(key, out var old) && old.Id != texture.Id) Raylib.UnloadTexture(old);
         _textures[key] = texture;
     }
@@ -163,11 +170,13 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Frees one texture now (a label whose text changed and got a new picture).</summary>
     public void ReleaseTexture(object key)
     {
+        Thread.Check("freeing a texture");
         if (_textures.Remove(key, out var tex)) Raylib.UnloadTexture(tex);
     }
 
     private Raylib_cs.Mesh Upload(EngineMesh source, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, bool dynamic)
     {
+        Thread.Check("a mesh upload");
         int vc = positions.Length;
         int tc = source.Indices.Length / 3;
         var m = new Raylib_cs.Mesh(vc, tc);

@@ -19,6 +19,22 @@ public static unsafe class PictureUpload
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// The texture of a picture read ahead on a worker: the same texture <see cref="Load"/> makes of the file, its
+    /// chain uploaded in one call here.
+    /// </summary>
+    public static Texture2D FromDecoded(DecodedPicture picture)
+    {
+        if (!picture.Readable) return LitShader.WhiteTexture;
+        if (picture.Chain is not { } chain) return Load(picture.FullPath);
+        uint id;
+        fixed (byte* data = chain) id = Rlgl.LoadTexture(data, picture.Width, picture.Height, picture.Format, picture.Levels);
+        if (id == 0) return LitShader.WhiteTexture;
+        var tex = new Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = picture.Format };
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
     /// <summary>The texture of <paramref name="image"/> (level 0 only in it) with a whole mip chain.</summary>
     public static Texture2D FromImage(Image image)
     {

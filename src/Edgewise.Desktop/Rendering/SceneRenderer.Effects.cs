@@ -197,17 +197,33 @@ public sealed unsafe partial class SceneRenderer
     /// in the middle of the frame, each picture's switch of render target made the software renderer finish the
     /// window's picture so far: a level's first frame, with every label new, paid that fifty times.
     /// </summary>
-    private void RefreshLabels(EngineRuntime runtime)
+    private void RefreshLabels(EngineRuntime runtime) => RefreshLabels(runtime, int.MaxValue);
+
+    /// <summary>Redraws at most <paramref name="most"/> changed label pictures; true when none is left to redraw.</summary>
+    private bool RefreshLabels(EngineRuntime runtime, int most)
     {
         var labels = runtime.RenderRegistry?.TextLabels;
-        if (labels == null) return;
+        if (labels == null) return true;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (!Shows(label)) continue;
             var pic = PictureOf(label);
-            if (Stale(label, pic)) RenderLabel(label, pic, inWorld: false);
+            if (!Stale(label, pic)) continue;
+            if (most-- <= 0) return false;
+            RenderLabel(label, pic, inWorld: false);
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Redraws up to <paramref name="most"/> changed label pictures outside any frame's drawing (behind a held
+    /// picture, a few a frame, as each costs the software renderer a finish); true when none is left.
+    /// </summary>
+    public bool RehearseLabels(EngineRuntime runtime, int most)
+    {
+        Gpu.Thread.Check("label pictures");
+        return RefreshLabels(runtime, most);
     }
 
     private void DrawLabel(TextLabel3D label, Vector3 camRight, Vector3 camUp)

@@ -93,7 +93,8 @@ public sealed unsafe partial class SceneRenderer
         _blended.Clear();
 
         var meshes = registry.MeshRenderers;
-        for (int i = 0; i < meshes.Count; i++)
+        int meshCount = Drawing(RehearsalPart.Opaque) ? meshes.Count : 0;
+        for (int i = 0; i < meshCount; i++)
         {
             var r = meshes[i];
             var mesh = r.mesh;
@@ -109,8 +110,10 @@ public sealed unsafe partial class SceneRenderer
         Profile?.Mark(RenderProfile.Section.Opaque);
 
         var skinned = registry.SkinnedMeshRenderers;
-        BeginSkinnedBatches();
-        for (int i = 0; i < skinned.Count; i++)
+        bool skinnedPart = Drawing(RehearsalPart.Skinned);
+        if (skinnedPart) BeginSkinnedBatches();
+        int skinnedCount = skinnedPart ? skinned.Count : 0;
+        for (int i = 0; i < skinnedCount; i++)
         {
             var r = skinned[i];
             var mesh = r.sharedMesh;
@@ -121,9 +124,9 @@ public sealed unsafe partial class SceneRenderer
                 AddSkinned(r, mesh, material);
             else _skinnedSingles.Add(r);
         }
-        PrepareSkinnedBatches();
+        if (skinnedPart) PrepareSkinnedBatches();
         Profile?.Mark(RenderProfile.Section.SkinnedUpload);
-        DrawSkinnedBatches();
+        if (skinnedPart) DrawSkinnedBatches();
         for (int i = 0; i < _skinnedSingles.Count; i++)
         {
             var r = _skinnedSingles[i];
@@ -132,6 +135,12 @@ public sealed unsafe partial class SceneRenderer
         _skinnedSingles.Clear();
         if (!PlainDrawing) _gl.Flush();
         Profile?.Mark(RenderProfile.Section.Skinned);
+        if (!Drawing(RehearsalPart.Effects))
+        {
+            _blended.Clear();
+            End3D();
+            return;
+        }
         DrawShadows(runtime);
         Profile?.Mark(RenderProfile.Section.Shadows);
 

@@ -55,12 +55,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws one frame into <paramref name="frame"/>'s part of the window, with the bars beside it in the sky's colours.</summary>
     public void Draw(EngineRuntime runtime, PictureFrame frame)
     {
+        Gpu.Thread.Check("drawing a frame");
         _windowWidth = Raylib.GetScreenWidth();
         _windowHeight = Raylib.GetScreenHeight();
         Frame = frame;
         Width = frame.PictureWidth;
         Height = frame.PictureHeight;
-        RefreshLabels(runtime);
+        if (Drawing(RehearsalPart.Labels)) RefreshLabels(runtime);
         EnterFrame();
         Profile?.Begin();
         Gpu.BeginFrame();
@@ -72,9 +73,32 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);
         DrawWorld(runtime, settings);
-        DrawInterface(runtime);
+        if (Drawing(RehearsalPart.Interface)) DrawInterface(runtime);
         LeaveFrame(settings);
         Profile?.Mark(RenderProfile.Section.Interface);
+    }
+
+    // What this draw includes: all of it, but for an unseen draw behind a held picture (Rehearse).
+    private RehearsalPart _parts = RehearsalPart.All;
+
+    private bool Drawing(RehearsalPart part) => (_parts & part) != 0;
+
+    /// <summary>
+    /// Draws <paramref name="parts"/> of <paramref name="runtime"/>'s scene as a frame would, for a picture that is
+    /// then drawn over (the held picture of a load): the first-draw work of those parts is done here, not in the
+    /// scene's first frame on screen. Drawing reads the scene and changes nothing in it.
+    /// </summary>
+    public void Rehearse(EngineRuntime runtime, PictureFrame frame, RehearsalPart parts)
+    {
+        var profile = Profile;
+        Profile = null;
+        _parts = parts;
+        try { Draw(runtime, frame); }
+        finally
+        {
+            _parts = RehearsalPart.All;
+            Profile = profile;
+        }
     }
 
     private void DrawSky(RenderSettings s)

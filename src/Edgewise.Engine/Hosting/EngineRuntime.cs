@@ -162,20 +162,51 @@ public sealed class EngineRuntime
     /// Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds: start pass, input, physics
     /// steps, Update, routines, systems, LateUpdate, render, end-of-frame routines, destruction, scene load.
     /// </summary>
+    /// <remarks>
+    /// After a staged load's <see cref="StagedLoad.Start"/> opened the frame, this runs the rest of it, with the
+    /// delta given there; <paramref name="unscaledDeltaSeconds"/> is then not used. A paused runtime keeps the
+    /// frame open until it runs again.
+    /// </remarks>
     public void Step(float unscaledDeltaSeconds)
     {
         BecomeCurrent();
         if (Paused) return;
         var outer = EnterScope();
-        try { RunFrame(unscaledDeltaSeconds); }
+        try
+        {
+            if (_frameOpen) _frameOpen = false;
+            else BeginFrame(unscaledDeltaSeconds);
+            RunFrame();
+        }
         finally { LeaveScope(outer); }
     }
 
-    private void RunFrame(float unscaledDeltaSeconds)
+    // True between a staged load's start and the Step that finishes that frame.
+    private bool _frameOpen;
+
+    /// <summary>A frame's opening, run by a staged load ahead of the Step that finishes it.</summary>
+    internal void OpenFrame(float unscaledDeltaSeconds)
+    {
+        if (_frameOpen) throw new InvalidOperationException("a frame is already open");
+        BecomeCurrent();
+        var outer = EnterScope();
+        try { BeginFrame(unscaledDeltaSeconds); }
+        finally { LeaveScope(outer); }
+        _frameOpen = true;
+    }
+
+    /// <summary>True while a staged load has opened a frame that the next Step finishes.</summary>
+    public bool FrameOpen => _frameOpen;
+
+    private void BeginFrame(float unscaledDeltaSeconds)
     {
         Clock.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         Lifecycle.RunStartPasses();
+    }
+
+    private void RunFrame()
+    {
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         int steps = Clock.PendingSteps;

@@ -6,6 +6,8 @@ namespace Edgewise.Engine.Scenes;
 /// <summary>
 /// The loaded scene, the persistent objects that outlive scene loads, and loading by build index.
 /// A load asked for during a frame happens at the end of that frame; the next frame starts in the new scene.
+/// A host that sets <see cref="HostTakesLoads"/> takes the load over instead and runs it in stages
+/// (<see cref="TakePendingLoad"/>).
 /// </summary>
 public sealed class SceneSet
 {
@@ -31,6 +33,21 @@ public sealed class SceneSet
 
     public bool HasPendingLoad => _pendingLoad >= 0;
 
+    /// <summary>
+    /// When set, a load asked for during a frame stays pending at the frame's end, for the host to take with
+    /// <see cref="TakePendingLoad"/> (the window loads behind a held picture); otherwise it happens there.
+    /// </summary>
+    public bool HostTakesLoads { get; set; }
+
+    /// <summary>The pending load as stages for the host to run, or null when none is pending.</summary>
+    public StagedLoad? TakePendingLoad()
+    {
+        if (_pendingLoad < 0) return null;
+        int index = _pendingLoad;
+        _pendingLoad = -1;
+        return new StagedLoad(_runtime, index);
+    }
+
     /// <summary>Replaces the current scene with build index <paramref name="buildIndex"/> at the end of this frame.</summary>
     public void RequestLoad(int buildIndex)
     {
@@ -41,10 +58,10 @@ public sealed class SceneSet
 
     internal void ProcessPendingLoad()
     {
-        if (_pendingLoad < 0) return;
-        int index = _pendingLoad;
-        _pendingLoad = -1;
-        LoadNow(index);
+        if (HostTakesLoads || TakePendingLoad() is not { } load) return;
+        // The same stages a host runs, here in one go; the next frame's opening starts the new scene.
+        load.Build();
+        load.Wake();
     }
 
     /// <summary>
@@ -81,7 +98,7 @@ public sealed class SceneSet
 
     // A component that finds, as it wakes, that its content cannot work says so with a ContentProblem; the
     // player then gets the one content line naming the scene file, as for any other content fault.
-    private void Wake(Scene scene, string path)
+    internal void Wake(Scene scene, string path)
     {
         try { Replace(scene); }
         catch (ContentProblem p) { throw new ContentException(path, null, p.Field, p.Message, p); }

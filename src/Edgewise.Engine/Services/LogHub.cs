@@ -5,6 +5,8 @@ public sealed class LogHub
 {
     private readonly List<ILogSink> _sinks = new();
     private readonly List<string> _lines = new();
+    // A window's load stage writes from a worker while the window's own thread may log a platform message.
+    private readonly Lock _writing = new();
 
     /// <summary>The most recent lines, oldest first; at most <see cref="Capacity"/>.</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -14,9 +16,12 @@ public sealed class LogHub
 
     public void Write(LogLevel level, string line)
     {
-        if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count / 2);
-        _lines.Add(line);
-        foreach (var s in _sinks) s.Write(level, line);
+        lock (_writing)
+        {
+            if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count / 2);
+            _lines.Add(line);
+            foreach (var s in _sinks) s.Write(level, line);
+        }
     }
 
     public bool Contains(string line)

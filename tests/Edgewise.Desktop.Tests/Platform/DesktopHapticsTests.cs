@@ -34,4 +34,28 @@ public sealed class DesktopHapticsTests
         haptics.PlaySelection();
         Assert.Equal(1, clicked);
     }
+
+    [Fact]
+    public void A_tick_asked_for_on_a_worker_waits_for_the_window_thread()
+    {
+        int clicked = 0, rumbled = 0, clickThread = -1;
+        var haptics = new DesktopHaptics(() => { clicked++; clickThread = Environment.CurrentManagedThreadId; }, () => true, () => rumbled++);
+        var worker = new Thread(() =>
+        {
+            haptics.PlaySelection();
+            haptics.PlaySelection();
+            haptics.Flush(); // not the window's thread: plays nothing
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, clicked);
+        Assert.Equal(0, rumbled);
+        Assert.Equal(2, haptics.Queued);
+
+        haptics.Flush();
+        Assert.Equal(2, clicked);
+        Assert.Equal(2, rumbled);
+        Assert.Equal(Environment.CurrentManagedThreadId, clickThread);
+        Assert.Equal(0, haptics.Queued);
+    }
 }

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using Edgewise.Desktop.Loop;
+using Edgewise.Desktop.Rendering;
+using Edgewise.Engine.Scenes;
+using Raylib_cs;
+
+namespace Edgewise.Desktop;
+
+public static partial class DesktopProgram
+{
+    private sealed partial class Session
+    {
+        /// <summary>GL uploads for the new scene within one held frame, in ms; the rest of the frame presents.</summary>
+        private const double HoldUploadBudgetMs = 12;
+
+        private HeldPicture? _held;
+
+        // For --bench: frames shown while loads were held, the longest of them, and when the load being held was asked for.
+        private int _heldFrames;
+        private double _heldMaxMs;
+        private long _loadAskedAt = -1;
+        // Numbered as the load.K lines are: the held load K is load K.
+        private readonly List<(int Load, string Scene, int Frames, double MaxMs)> _holds = new(16);
+
+        /// <summary>
+        /// A load the game asked for in this frame: keeps the frame's picture, to go on showing while the load runs.
+        /// Call after the frame is drawn and before it is shown. True when a load is to be held.
+        /// </summary>
+        private bool HoldPictureForLoad()
+        {
+            if (!_runtime.Scenes.HasPendingLoad) return false;
+            _held ??= new HeldPicture(_renderer!.Gpu.Thread);
+            _held.Capture();
+            return true;
+        }
+
+        /// <summary>
+        /// Runs the pending load behind the held picture: the window goes on presenting it at its rate and
+        /// pumping its events while a worker builds the scene and wakes it, then (its input fed) opens its first
+        /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
+        /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
+        /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
+        /// waited for first, so nothing is left half done).
+        /// </summary>
+        private bool HoldLoad(FrameClock clock, float firstDelta, long askedAt, ref long frameStart)
+        {
+            var load = _runtime.Scenes.TakePendingLoad()!;
+            _loadAskedAt = askedAt;
+            var work = OnWorker(() =>
+            {
+                load.Build();
+                load.Wake();
+            });
+            bool started = false, preloading = false, uploaded = false, ready = false, open = true;
+            int rehearsal = 0;
+            int frames = 0;
+            double maxMs = 0;
+            long budget = (long)(HoldUploadBudgetMs * Stopwatch.Frequency / 1000.0);
+            try
+            {
+                while (!ready)
+                {
+                    if (open && (Raylib.WindowShouldClose() || _stop!.Requested != null)) open = false;
+                    if (!open)
+                    {
+                        // Closing mid-load: the stage in hand finishes (it is short and owns the runtime), then the window closes.
+                        WaitQuietly(work);
+                        break;
+                    }
+                    if (work.IsCompleted && !started)
+                    {
+                        if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
+                        // The soak hears of the swap where it would after a load at the frame's end: before the
+                        // new scene's first input. It may be done there.
+                        if (_soak != null)
+                        {
+                            _soak.AfterFrame(_runtime, _renderer?.Gpu);
+                            _soakHeardLoad = true;
+                            if (_soak.Finished) break;
+                        }
+                        // The new scene's first frame takes its input now, as any frame does before it opens, and
+                        // then opens on the worker (its start pass); the loop's next frame finishes it.
+                        FeedEvents();
+                        _firstFrameFed = true;
+                        _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
+                        // Paused by that input (the pause key mid-load): the scene starts when play resumes, as ever.
+                        if (_runtime.Paused) break;
+                        work = OnWorker(() => load.Start(firstDelta));
+                        started = true;
+                    }
+                    Raylib.BeginDrawing();
+                    if (work.IsCompleted && started)
+                    {
+                        if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
+                        if (!preloading)
+                        {
+                            _renderer!.BeginPreload(_runtime);
+                            preloading = true;
+                        }
+                        if (!uploaded) uploaded = _renderer!.Preload(_runtime, budget);
+                        else ready = Rehearse(ref rehearsal);
+                    }
+                    // Whatever was drawn for the new scene stays behind the held picture.
+                    _held!.Draw();
+                    long workEnd = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    _sounds?.Update();
+                    long frameEnd = Stopwatch.GetTimestamp();
+                    double ms = (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency;
+                    _heldFrames++;
+                    frames++;
+                    if (ms > maxMs) maxMs = ms;
+                    if (ms > _heldMaxMs) _heldMaxMs = ms;
+                    if (_options.Bench)
+                    {
+                        _renderTicks = 0;
+                        _renderBytes = 0;
+                        AddFrame(ms, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency, 0, inPlay: false);
+                    }
+                    frameStart = frameEnd;
+                }
+            }
+            finally
+            {
+                // A fault or a close mid-load leaves no reader running under a closing window.
+                if (!work.IsCompleted) WaitQuietly(work);
+                _renderer!.EndPreload();
+            }
+            if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
+            if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
+            clock.Restart();
+            return open;
+        }
+
+        // One part of the new scene drawn unseen in each held frame, so no one frame carries all its first-draw work.
+        private static readonly RehearsalPart[] RehearsalOrder =
+            // The labels' pictures before the effects, which would otherwise make each of them in the middle of the world pass.
+            [RehearsalPart.Opaque, RehearsalPart.Skinned, RehearsalPart.Labels, RehearsalPart.Interface | RehearsalPart.Effects];
+
+        /// <summary>
+        /// Draws part <paramref name="step"/> of the new scene as it stands, unseen, behind the held picture: what
+        /// only a first draw makes (batches, skinned buffers, label and text pictures, the rasteriser's own
+        /// first-use work) is done in held frames instead of in the scene's first frame on screen. True after the last.
+        /// </summary>
+        private bool Rehearse(ref int step)
+        {
+            var part = RehearsalOrder[step];
+            // The labels' pictures a few a frame: each one is a switch of render target the rasteriser must finish.
+            if (part == RehearsalPart.Labels)
+            {
+                if (!_renderer!.RehearseLabels(_runtime, LabelsPerHeldFrame)) return false;
+            }
+            else _renderer!.Rehearse(_runtime, _frame, part);
+            return ++step == RehearsalOrder.Length;
+        }
+
+        private const int LabelsPerHeldFrame = 20;
+
+        // The window's thread shows the held picture meanwhile and leaves the runtime alone until the stage is done.
+        private static Task OnWorker(Action stage) =>
+            Task.Factory.StartNew(stage, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // Set when the hold fed the new scene's first frame its input: the loop does not feed that frame again.
+        private bool _firstFrameFed;
+
+        // Set when the hold told the soak of the asking frame's end (with the new scene in): the loop does not again.
+        private bool _soakHeardLoad;
+
+        // Its fault, if any, is thrown by the caller once it is done.
+        private static void WaitQuietly(Task work)
+        {
+            try { work.Wait(); }
+            catch (AggregateException) { }
+        }
+
+        /// <summary>A scene swapped in behind a held picture: its frames from here on belong to it.</summary>
+        private bool SceneHeldIn()
+        {
+            _lastScene = _runtime.Scenes.ActiveScene;
+            _framesSinceLoad = 0;
+            return SceneLoadedForScript();
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Edgewise.Engine.Assets;
+using Edgewise.Engine.Hosting;
+
+namespace Edgewise.Desktop.Rendering;
+
+public sealed unsafe partial class SceneRenderer
+{
+    private readonly List<Sprite> _preloadSprites = new();
+    private DecodedPicture?[] _decoded = [];
+    private int[] _decodedReady = [];
+    private Task? _decoding;
+    private int _preloadPicture;
+    private int _preloadMesh;
+
+    /// <summary>
+    /// While a new scene waits behind a held picture: lists what its first frame would upload (the meshes it
+    /// asked for, every picture the content names that is not on the GPU yet) and starts reading the pictures
+    /// and building their mips on workers. Call once the load's stages are done, on the window's thread.
+    /// </summary>
+    public void BeginPreload(EngineRuntime runtime)
+    {
+        Gpu.Thread.Check("preparing a scene");
+        EndPreload();
+        foreach (var asset in runtime.Content.Assets.Loaded)
+            if (asset is Sprite sprite && !Gpu.TryGetTexture(sprite, out _)) _preloadSprites.Add(sprite);
+        int n = _preloadSprites.Count;
+        _decoded = new DecodedPicture?[n];
+        _decodedReady = new int[n];
+        var paths = new string[n];
+        for (int i = 0; i < n; i++) paths[i] = _preloadSprites[i].FullPath;
+        var decoded = _decoded;
+        var ready = _decodedReady;
+        _decoding = n == 0 ? null : Task.Run(() => Parallel.For(0, n, i =>
+        {
+            // One that fails to read ahead is left to the window's thread, which loads it on the spot as ever.
+            try { decoded[i] = DecodedPicture.Read(paths[i]); }
+            catch (Exception) { decoded[i] = null; }
+            Volatile.Write(ref ready[i], 1);
+        }));
+    }
+
+    /// <summary>
+    /// Uploads what <see cref="BeginPreload"/> listed until <paramref name="budgetTicks"/> stopwatch ticks have
+    /// passed: the meshes first, then each picture once its worker has read it. True when all is up.
+    /// </summary>
+    public bool Preload(EngineRuntime runtime, long budgetTicks)
+    {
+        Gpu.Thread.Check("preparing a scene");
+        long start = Stopwatch.GetTimestamp();
+        var meshes = runtime.RenderRegistry.MeshesToPrepare;
+        while (_preloadMesh < meshes.Count)
+        {
+            PrepareMesh(meshes[_preloadMesh++]);
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
+        }
+        while (_preloadPicture < _preloadSprites.Count)
+        {
+            if (Volatile.Read(ref _decodedReady[_preloadPicture]) == 0) return false;
+            var sprite = _preloadSprites[_preloadPicture];
+            var picture = _decoded[_preloadPicture];
+            _decoded[_preloadPicture] = null;
+            _preloadPicture++;
+            if (!Gpu.TryGetTexture(sprite, out _))
+                Gpu.AddTexture(sprite, picture != null ? PictureUpload.FromDecoded(picture) : LoadPicture(sprite.FullPath));
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count && _preloadMesh == meshes.Count;
+        }
+        return true;
+    }
+
+    /// <summary>Drops what is left of a preload (its pictures then load with the first frame, as without one).</summary>
+    public void EndPreload()
+    {
+        // The readers only touch their own arrays; waiting keeps a quit from closing the window under them.
+        _decoding?.Wait();
+        _decoding = null;
+        _preloadSprites.Clear();
+        _decoded = [];
+        _decodedReady = [];
+        _preloadPicture = 0;
+        _preloadMesh = 0;
+    }
+}
