@@ -21,10 +21,15 @@ public sealed class PlayAllocationTests
     public void Playing_a_level_to_its_result_screen_allocates_nothing(int level)
     {
         var perFrame = new long[MaxFrames];
-        Play(level, perFrame, out _, out _);
-        Play(level, perFrame, out long bytes, out int frames);
+        Play(level, perFrame, out _, out _, out _);
+        // A collection set off meanwhile by another thread shifts this thread's byte count by bytes nobody
+        // allocated; a play that saw one is played again (a play that allocates allocates every time).
+        long bytes;
+        int frames, collections, plays = 0;
+        do Play(level, perFrame, out bytes, out frames, out collections);
+        while (collections > 0 && ++plays < 3);
 
-        Assert.True(bytes == 0, $"level {level}: {bytes} bytes allocated over {frames} frames of play ({AllocatingFrames(perFrame, frames)})");
+        Assert.True(bytes == 0, $"level {level}: {bytes} bytes allocated over {frames} frames of play ({AllocatingFrames(perFrame, frames)}; {collections} collections ran)");
     }
 
     // Names the first frames that allocated, so a failure points at the moment of play it came from.
@@ -41,7 +46,7 @@ public sealed class PlayAllocationTests
         return $"{count} frames allocated; {string.Join(", ", shown)}";
     }
 
-    private static void Play(int level, long[] perFrame, out long bytes, out int frames)
+    private static void Play(int level, long[] perFrame, out long bytes, out int frames, out int collections)
     {
         var dir = Path.Combine(Path.GetTempPath(), "edgewise-alloc-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -58,6 +63,9 @@ public sealed class PlayAllocationTests
             host.PointerDown(hold);
             host.Step(30);
             frames = 0;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            int collectionsBefore = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long last = before;
             while (frames < MaxFrames && !ResultShown())
@@ -68,6 +76,7 @@ public sealed class PlayAllocationTests
                 last = now;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            collections = GC.CollectionCount(0) - collectionsBefore;
             Assert.True(ResultShown(), $"level {level}: no result screen within {MaxFrames} frames");
             host.PointerUp(hold);
         }
