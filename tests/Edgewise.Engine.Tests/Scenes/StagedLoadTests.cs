@@ -169,6 +169,13 @@ public sealed class StagedLoadTests
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            // Other tests write files of their own into the shared content folder meanwhile: a folder made after
+            // the listing above is made here too, and a file gone since is not copied.
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            try { File.Copy(file, target); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException && !File.Exists(file)) { }
+        }
     }
 }
