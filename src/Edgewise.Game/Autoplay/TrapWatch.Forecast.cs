@@ -42,11 +42,7 @@ public sealed partial class TrapWatch
         var mover = slicer.mover;
         var spline = mover.targetSpline;
         float d = mover.distancePosition;
-        if (!_lifted || slicer.currentSpeed == 0f)
-        {
-            _lift = slicer.Transform.Position - spline.Sample(d).Location;
-            _lifted = true;
-        }
+        TakeLift(slicer, spline, d);
         float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
         float stepLength = HoldSpeed(slicer) * _step;
         int horizon = (int)MathF.Ceiling(Horizon / _step);
@@ -78,11 +74,7 @@ public sealed partial class TrapWatch
         var mover = slicer.mover;
         var spline = mover.targetSpline;
         float d = mover.distancePosition;
-        if (!_lifted || slicer.currentSpeed == 0f)
-        {
-            _lift = slicer.Transform.Position - spline.Sample(d).Location;
-            _lifted = true;
-        }
+        TakeLift(slicer, spline, d);
         float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
         float stepLength = HoldSpeed(slicer) * _step;
         int horizon = (int)MathF.Ceiling(Horizon / _step);
@@ -104,6 +96,15 @@ public sealed partial class TrapWatch
         }
         if (_waitedFrom < 0) _waitedFrom = _steps;
         return false;
+    }
+
+    // How far above the track's line the carrier rides (the deck's height), taken while it stands still, when the
+    // body is exactly where its distance puts it.
+    private void TakeLift(Slicer slicer, Spline spline, float d)
+    {
+        if (_lifted && slicer.currentSpeed != 0f) return;
+        _lift = slicer.Transform.Position - spline.Sample(d).Location;
+        _lifted = true;
     }
 
     /// <summary>The knife's speed while held now: slowed by what it cuts that is tougher than it.</summary>

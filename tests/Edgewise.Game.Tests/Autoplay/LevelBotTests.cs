@@ -9,7 +9,8 @@ namespace Edgewise.Game.Tests.Autoplay;
 /// <summary>
 /// From a fresh record the bot plays levels 1 to 12 in a row, meaning to win each, with its own shopping between
 /// runs (knives bought and merged, sharpness bought as the coins allow): it wins every one on the first try, and
-/// the same seed plays the same run twice.
+/// the same seed plays the same run twice. Meaning to lose, it breaks the knife on a trap, even where holding on
+/// throughout would get past them.
 /// </summary>
 public sealed class LevelBotTests(LevelBotTests.TwoRuns runs) : IClassFixture<LevelBotTests.TwoRuns>
 {
@@ -52,6 +53,32 @@ public sealed class LevelBotTests(LevelBotTests.TwoRuns runs) : IClassFixture<Le
         Assert.Equal(Levels, runs.Second.Count);
         for (int i = 0; i < Levels; i++)
             Assert.True(runs.First[i] == runs.Second[i], $"run {i + 1} differed:\n{runs.First[i]}\n{runs.Second[i]}");
+    }
+
+    // Level 3 is the one where holding on throughout gets past every trap at the moment the knife meets it.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void The_bot_meaning_to_lose_runs_into_a_trap(int level)
+    {
+        using var host = new HeadlessHost(ContentCopy.RepoContent(), setup: GameSetup.WithGame);
+        var record = SaveLoadManager.data;
+        record.currentLevel = level;
+        SaveLoadManager.SaveGeneralData(record);
+        host.Start(0);
+        host.Step(2);
+        var bot = new LevelBot(host);
+        bool brokenAtTrap = false;
+        bot.AfterStep = () =>
+        {
+            if (host.Scene.FindComponent<Edgewise.Game.Run.Slicer>() is { isDead: true, isCrossFinishLine: false }) brokenAtTrap = true;
+        };
+
+        var outcome = bot.Play(LevelPlan.Lose);
+
+        Assert.True(outcome.Lost && brokenAtTrap, $"level {level}: {outcome}");
+        Assert.Equal(level, SaveLoadManager.data.currentLevel);
     }
 
     private static string Describe(IReadOnlyList<Played> runs) => string.Join("; ", runs.Select(r => $"level {r.Level}: {(r.Outcome.Won ? "won" : "lost")}"));
