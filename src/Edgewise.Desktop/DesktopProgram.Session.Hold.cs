@@ -14,6 +14,9 @@ public static partial class DesktopProgram
         /// <summary>GL uploads for the new scene within one held frame, in ms; the rest of the frame presents.</summary>
         private const double HoldUploadBudgetMs = 12;
 
+        /// <summary>Held-frame work under this many ms lets the next step run in the same frame.</summary>
+        private const double CheapStepsMs = 2;
+
         private HeldPicture? _held;
 
         // For --bench: frames shown while loads were held, the longest of them, and when the load being held was asked for.
@@ -57,6 +60,7 @@ public static partial class DesktopProgram
             int frames = 0;
             double maxMs = 0;
             long budget = (long)(HoldUploadBudgetMs * Stopwatch.Frequency / 1000.0);
+            long cheap = (long)(CheapStepsMs * Stopwatch.Frequency / 1000.0);
             try
             {
                 while (!ready)
@@ -98,8 +102,24 @@ public static partial class DesktopProgram
                             _renderer!.BeginPreload(_runtime);
                             preloading = true;
                         }
-                        if (!uploaded) uploaded = _renderer!.Preload(_runtime, budget);
-                        else ready = Rehearse(ref rehearsal);
+                        // Steps that turn out cheap (a scene seen before) share a frame; a dear one, or the labels'
+                        // pictures (whose cost shows only when the frame is shown), end it.
+                        long stepsStart = Stopwatch.GetTimestamp();
+                        while (true)
+                        {
+                            bool labels = false;
+                            if (!uploaded)
+                            {
+                                uploaded = _renderer!.Preload(_runtime, budget);
+                                if (!uploaded) break;
+                            }
+                            else
+                            {
+                                labels = RehearsalOrder[rehearsal] == RehearsalPart.Labels;
+                                ready = Rehearse(ref rehearsal);
+                            }
+                            if (ready || labels || Stopwatch.GetTimestamp() - stepsStart > cheap) break;
+                        }
                     }
                     // Whatever was drawn for the new scene stays behind the held picture.
                     _held!.Draw();
