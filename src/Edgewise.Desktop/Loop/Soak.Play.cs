@@ -182,5 +182,4 @@ public sealed partial class Soak
         if (record.inventory[_dragFrom] < 0 && record.inventory[_dragTo] > _dragTier) _merged++;
         _dragFrom = -1;
     }
-
 }
