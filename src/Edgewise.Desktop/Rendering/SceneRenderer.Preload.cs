@@ -12,6 +12,8 @@ public sealed unsafe partial class SceneRenderer
     private Task? _decoding;
     private int _preloadPicture;
     private int _preloadMesh;
+    private readonly List<Engine.Rendering.Mesh> _preloadSleeping = new();
+    private int _preloadSleepingMesh;
 
     /// <summary>
     /// While a new scene waits behind a held picture: lists what its first frame would upload (the meshes it
@@ -24,6 +26,7 @@ public sealed unsafe partial class SceneRenderer
         EndPreload();
         foreach (var asset in runtime.Content.Assets.Loaded)
             if (asset is Sprite sprite && !Gpu.TryGetTexture(sprite, out _)) _preloadSprites.Add(sprite);
+        ListSleepingMeshes(runtime.Scenes.ActiveScene, _preloadSleeping);
         int n = _preloadSprites.Count;
         _decoded = new DecodedPicture?[n];
         _decodedReady = new int[n];
@@ -54,6 +57,11 @@ public sealed unsafe partial class SceneRenderer
             PrepareMesh(meshes[_preloadMesh++]);
             if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
         }
+        while (_preloadSleepingMesh < _preloadSleeping.Count)
+        {
+            Gpu.Prepare(_preloadSleeping[_preloadSleepingMesh++]);
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
+        }
         while (_preloadPicture < _preloadSprites.Count)
         {
             if (Volatile.Read(ref _decodedReady[_preloadPicture]) == 0) return false;
@@ -63,7 +71,7 @@ public sealed unsafe partial class SceneRenderer
             _preloadPicture++;
             if (!Gpu.TryGetTexture(sprite, out _))
                 Gpu.AddTexture(sprite, picture != null ? PictureUpload.FromDecoded(picture) : LoadPicture(sprite.FullPath));
-            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count && _preloadMesh == meshes.Count;
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count && _preloadMesh == meshes.Count && _preloadSleepingMesh == _preloadSleeping.Count;
         }
         return true;
     }
@@ -79,5 +87,7 @@ public sealed unsafe partial class SceneRenderer
         _decodedReady = [];
         _preloadPicture = 0;
         _preloadMesh = 0;
+        _preloadSleeping.Clear();
+        _preloadSleepingMesh = 0;
     }
 }

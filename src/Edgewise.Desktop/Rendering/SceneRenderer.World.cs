@@ -57,10 +57,10 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>At a scene's first frame, part of its load: what its play will take comes from here.</summary>
-    private void KeepSpareBatches()
+    private void KeepSpareBatches(Scene scene)
     {
         while (_freeBatches.Count < SpareBatches) _freeBatches.Push(new InstanceBatch());
-        _arrays.KeepSpares();
+        MakeRoomForScene(scene);
     }
 
     /// <summary>
