@@ -48,6 +48,8 @@ public static partial class DesktopProgram
         private RewardController? _claimCounted;
         private long _renderTicks;
         private long _renderBytes;
+        // Meshes first put on the GPU in a frame of play rather than with their scene (each one a stall).
+        private int _meshesUploadedInPlay;
         private readonly FrameStats _floor = new(FloorFrames);
 
         // Frames since the last scene load: 0 in the frame after it, the new scene's first, which starts its objects.
@@ -159,6 +161,7 @@ public static partial class DesktopProgram
                 }
             }
             if (_renderer != null) Console.WriteLine($"render.pictures_loaded_in_play: {_renderer.PicturesLoadedInPlay.ToString(CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"render.meshes_uploaded_in_play: {_meshesUploadedInPlay.ToString(CultureInfo.InvariantCulture)}");
             double floor = _floor.Percentile(50);
             Console.WriteLine($"frame.floor_ms: {FrameStats.Ms(floor)}");
             Console.WriteLine($"frame.floor_p99_ms: {FrameStats.Ms(_floor.Percentile(99))}");

@@ -279,12 +279,14 @@ public static partial class DesktopProgram
             _drawnThisFrame = true;
             long start = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            _renderer!.Draw(_runtime, _frame);
+            int uploads = _renderer!.Gpu.FirstUploads;
+            _renderer.Draw(_runtime, _frame);
             DrawOverlays();
             var profile = _renderer.Profile;
             profile?.Mark(RenderProfile.Section.Interface);
             // The first picture of a new scene uploads and lays out what it shows: part of the load.
             profile?.EndFrame(countBytes: _framesSinceLoad >= 1);
+            if (_framesSinceLoad >= 1) _meshesUploadedInPlay += _renderer.Gpu.FirstUploads - uploads;
             _renderTicks += Stopwatch.GetTimestamp() - start;
             _renderBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }

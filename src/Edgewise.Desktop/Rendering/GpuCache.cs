@@ -31,6 +31,9 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Counts uploads (first ones and re-uploads), so tests and benchmarks can see that caching holds.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes put on the GPU that were not on it (not the re-uploads of a changed one): each a stall when it falls in play.</summary>
+    public int FirstUploads { get; private set; }
+
     /// <summary>Frames counted by <see cref="BeginFrame"/>.</summary>
     public long Frame => _frame;
 
@@ -103,6 +106,7 @@ public sealed unsafe class GpuCache : IDisposable
         var gpu = new GpuMesh(Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false), mesh.Version, dynamic: false);
         gpu.LastUsedFrame = NotDrawnYet;
         _meshes.Add(mesh, gpu);
+        FirstUploads++;
         // The eviction's list has room for every mesh, so freeing a batch of them in play makes nothing.
         _staleMeshes.EnsureCapacity(_meshes.Count);
     }
@@ -130,6 +134,7 @@ public sealed unsafe class GpuCache : IDisposable
             gpu = new GpuMesh(Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false), mesh.Version, dynamic: false);
             _meshes.Add(mesh, gpu);
             _staleMeshes.EnsureCapacity(_meshes.Count);
+            FirstUploads++;
         }
         gpu.LastUsedFrame = _frame;
         return gpu;

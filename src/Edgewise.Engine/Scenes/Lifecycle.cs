@@ -85,8 +85,40 @@ internal sealed class Lifecycle
         // Copy: waking may build new objects, which wake themselves.
         var objects = _scratchObjects.ToArray();
         _scratchObjects.Clear();
+        MakeRoomFor(objects);
         foreach (var o in objects)
             if (!o.IsDestroyed && o.ActiveInHierarchy) OnObjectActivated(o);
+    }
+
+    /// <summary>
+    /// Room in the phase lists and the start queue, made with the tree, for every component in it that is not awake,
+    /// switched-off ones too: one switched on in the middle of play (the fever's flame, a hint) then wakes without
+    /// growing a list inside a frame.
+    /// </summary>
+    private void MakeRoomFor(SceneObject[] objects)
+    {
+        int sleeping = 0, update = 0, fixedUpdate = 0, late = 0, pause = 0;
+        foreach (var o in objects)
+        {
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.State.Awake) continue;
+                sleeping++;
+                var info = ComponentTypeInfo.Of(c.GetType());
+                if (info.HasUpdate) update++;
+                if (info.HasFixedUpdate) fixedUpdate++;
+                if (info.HasLateUpdate) late++;
+                if (info.HasPause) pause++;
+            }
+        }
+        _update.EnsureCapacity(_update.RawCount + update);
+        _fixedUpdate.EnsureCapacity(_fixedUpdate.RawCount + fixedUpdate);
+        _lateUpdate.EnsureCapacity(_lateUpdate.RawCount + late);
+        _pauseListeners.EnsureCapacity(_pauseListeners.Count + pause);
+        _startQueue.EnsureCapacity(_startQueue.Count + sleeping);
+        _startBatch.EnsureCapacity(_startBatch.Count + sleeping);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
