@@ -69,7 +69,8 @@ public static partial class DesktopProgram
         private void StoreLevel(int level)
         {
             EngineRuntime.MakeCurrent(_runtime);
-            var record = SaveLoadManager.data;
+            // The record in memory as it stands (no copy of its inventory, at a claim in play): the store copies it in place.
+            var record = SaveLoadManager.Current;
             record.currentLevel = level;
             SaveLoadManager.SaveGeneralData(record);
         }

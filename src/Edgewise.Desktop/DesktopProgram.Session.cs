@@ -95,6 +95,8 @@ public static partial class DesktopProgram
                 PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1",
                 Profile = _options.Bench ? new RenderProfile { KeepFrames = true, Finish = Environment.GetEnvironmentVariable("EDGEWISE_BENCH_FINISH") == "1" } : null,
             };
+            // Made now, so the first load of play does not make it inside the frame that asks for the load.
+            _held = new HeldPicture(_renderer.Gpu.Thread);
             _runtime.Render = RenderFrame;
             // The progress record's vibration flag is the one that counts: the setting starts from it.
             _settings.Haptics = HapticsOn();
