@@ -63,6 +63,9 @@ public static partial class DesktopProgram
             _script = new BenchScript(_options.BenchLevels);
             _perLevel = new Figures[_script.Count];
             for (int i = 0; i < _perLevel.Length; i++) _perLevel[i] = new Figures(LevelSamples);
+            // Its claims send the game to the listed levels; their load lines are made now, not at the claims.
+            EngineRuntime.MakeCurrent(_runtime);
+            for (int i = 0; i < _script.Count; i++) LevelManager.PrepareLoad(_script.Level(i));
             StoreLevel(_script.Level(0));
         }
 
