@@ -38,45 +38,72 @@ public sealed partial class PhysicsWorld
         if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
         _stepCount = n;
         var margin = new Vector3(BroadMargin);
+        // The spread of the bounds' centres is summed here, in the same order and with the same steps as
+        // SpreadAxis, so the sweep picks the very same axis without another pass over every collider.
+        var sum = Vector3.Zero;
+        var sumSq = Vector3.Zero;
+        var step = _step;
+        var broadMin = _broadMin;
+        var broadMax = _broadMax;
+        var withBody = _withBody;
         for (int i = 0; i < n; i++)
         {
-            var c = _step[i];
+            var c = step[i];
             if (c is BoxCollider box && box.StillAsLastStep())
             {
                 c.StepBody = null;
-                _withBody[i] = false;
-                _broadMin[i] = c.StillBroadMin;
-                _broadMax[i] = c.StillBroadMax;
+                withBody[i] = false;
+                var stillMin = c.StillBroadMin;
+                var stillMax = c.StillBroadMax;
+                broadMin[i] = stillMin;
+                broadMax[i] = stillMax;
+                var centre = (stillMin + stillMax) * 0.5f;
+                sum += centre;
+                sumSq += centre * centre;
                 continue;
             }
-            var body = c.AttachedRigidbody;
-            if (body != null && body.World != this) body = null;
-            c.StepBody = body;
-            _withBody[i] = body != null;
-            if (body == null)
-            {
-                if (!c.RefreshStillShape())
-                {
-                    c.StillBroadMin = c.Shape.Min - margin;
-                    c.StillBroadMax = c.Shape.Max + margin;
-                }
-                _broadMin[i] = c.StillBroadMin;
-                _broadMax[i] = c.StillBroadMax;
-                continue;
-            }
-            c.RefreshCarriedShape();
-            var min = c.Shape.Min;
-            var max = c.Shape.Max;
-            body.StepColliders.Add(c);
-            if (body.StepMoved)
-            {
-                var start = StartShape(c, body);
-                min = Vector3.Min(min, start.Min);
-                max = Vector3.Max(max, start.Max);
-            }
-            _broadMin[i] = min - margin;
-            _broadMax[i] = max + margin;
+            GatherOne(c, i, margin);
+            var mid = (broadMin[i] + broadMax[i]) * 0.5f;
+            sum += mid;
+            sumSq += mid * mid;
         }
+        _spreadSum = sum;
+        _spreadSumSq = sumSq;
+    }
+
+    // Sums of the bounds' centres and of their squares over this step's colliders, made by Gather.
+    private Vector3 _spreadSum, _spreadSumSq;
+
+    /// <summary>Everything but the still box's quick look: the body, the volume and the broad bounds of one collider.</summary>
+    private void GatherOne(Collider c, int i, Vector3 margin)
+    {
+        var body = c.AttachedRigidbody;
+        if (body != null && body.World != this) body = null;
+        c.StepBody = body;
+        _withBody[i] = body != null;
+        if (body == null)
+        {
+            if (!c.RefreshStillShape())
+            {
+                c.StillBroadMin = c.Shape.Min - margin;
+                c.StillBroadMax = c.Shape.Max + margin;
+            }
+            _broadMin[i] = c.StillBroadMin;
+            _broadMax[i] = c.StillBroadMax;
+            return;
+        }
+        c.RefreshCarriedShape();
+        var min = c.Shape.Min;
+        var max = c.Shape.Max;
+        body.StepColliders.Add(c);
+        if (body.StepMoved)
+        {
+            var start = StartShape(c, body);
+            min = Vector3.Min(min, start.Min);
+            max = Vector3.Max(max, start.Max);
+        }
+        _broadMin[i] = min - margin;
+        _broadMax[i] = max + margin;
     }
 
     /// <summary>The collider's volume where its body stood when the step began.</summary>
@@ -91,7 +118,7 @@ public sealed partial class PhysicsWorld
         int n = _stepCount;
         if (n < 2) return;
 
-        int axis = SpreadAxis(n);
+        int axis = AxisOfSpread(_spreadSum, _spreadSumSq, n);
         if (!SortFromLastOrder(n, axis))
         {
             for (int i = 0; i < n; i++)
@@ -341,6 +368,11 @@ public sealed partial class PhysicsWorld
             sum += c;
             sumSq += c * c;
         }
+        return AxisOfSpread(sum, sumSq, n);
+    }
+
+    private static int AxisOfSpread(Vector3 sum, Vector3 sumSq, int n)
+    {
         var mean = sum / n;
         var spread = sumSq / n - mean * mean;
         if (spread.X >= spread.Y && spread.X >= spread.Z) return 0;
