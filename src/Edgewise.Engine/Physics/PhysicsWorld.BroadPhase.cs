@@ -180,27 +180,34 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SweepFromMovers(int n, int axis)
     {
+        var order = _order;
+        var withBody = _withBody;
+        var keys = _keys;
+        var moverPositions = _moverPositions;
         int movers = 0;
         for (int k = 0; k < n; k++)
-            if (_withBody[_order[k]]) _moverPositions[movers++] = k;
+            if (withBody[order[k]]) moverPositions[movers++] = k;
         if (movers == 0) return;
+        // The far ends along the sweep axis, read straight from the bounds.
+        var ends = MemoryMarshal.Cast<Vector3, float>(_broadMax.AsSpan());
         int next = 0;
         for (int a = 0; a < n; a++)
         {
-            int ia = _order[a];
-            float reach = Component(_broadMax[ia], axis);
-            if (_withBody[ia])
+            int ia = order[a];
+            if (withBody[ia])
             {
-                for (int b = a + 1; b < n && _keys[b] <= reach; b++) TestBounds(ia, _order[b]);
+                float moverReach = ends[ia * 3 + axis];
+                for (int b = a + 1; b < n && keys[b] <= moverReach; b++) TestBounds(ia, order[b]);
                 continue;
             }
-            while (next < movers && _moverPositions[next] <= a) next++;
+            while (next < movers && moverPositions[next] <= a) next++;
             if (next == movers) break;
+            float reach = ends[ia * 3 + axis];
             for (int k = next; k < movers; k++)
             {
-                int b = _moverPositions[k];
-                if (!(_keys[b] <= reach)) break;
-                TestBounds(ia, _order[b]);
+                int b = moverPositions[k];
+                if (!(keys[b] <= reach)) break;
+                TestBounds(ia, order[b]);
             }
         }
     }
@@ -256,9 +263,10 @@ public sealed partial class PhysicsWorld
         if (n != _sortedCount || axis != _sortedAxis) return false;
         var keys = _keys;
         var order = _order;
+        var starts = MemoryMarshal.Cast<Vector3, float>(_broadMin.AsSpan());
         for (int k = 0; k < n; k++)
         {
-            float key = Component(_broadMin[order[k]], axis);
+            float key = starts[order[k] * 3 + axis];
             if (float.IsNaN(key)) return false;
             keys[k] = key;
         }
