@@ -121,8 +121,7 @@ public static partial class DesktopProgram
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(bottom);
                 Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-                Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
+                long frameEnd = Present(out _);
                 // The first one follows the game's last frame and the shutdown of nothing; it is not a floor frame.
                 if (i > 0) _floor.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
                 frameStart = frameEnd;

@@ -40,6 +40,10 @@ public static partial class DesktopProgram
         private const int AllocWarmupFrames = 120;
         // For --bench: how long after launch the first picture was up, and the frame of each scene load.
         private double _firstFrameMs = -1;
+
+        // The frame-rate grid (none with --no-vsync), and the GL entry points that finish a frame before it waits on it.
+        private FramePacer? _pacer;
+        private readonly GlQueue _gl = new();
         private readonly List<(string Scene, double Ms)> _loads = new(16);
         private Scene? _lastScene;
         private bool _scriptOverAtFirstFrame;
@@ -70,7 +74,9 @@ public static partial class DesktopProgram
             _runtime.Log.Write(LogLevel.Info, $"window open: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             Raylib.SetExitKey(KeyboardKey.Null);
             SetUpWindow();
-            Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
+            // The window keeps its own frame rate (FramePacer): raylib's cap counts each frame from the last one's end, so its small overruns add up.
+            Raylib.SetTargetFPS(0);
+            _pacer = _options.Uncapped ? null : new FramePacer(TargetFps);
             var audio = new AudioDevice();
             audio.Open(_runtime.Log);
             var sounds = new DesktopSounds(audio, _runtime.Options.ContentRoot, _runtime.Log);
@@ -209,8 +215,7 @@ public static partial class DesktopProgram
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
                 bool hold = !last && HoldPictureForLoad();
                 long workEnd = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
+                long frameEnd = Present(out long shownAt);
                 if (last && _runtime.Scenes.TakePendingLoad() is { } lastLoad)
                 {
                     // The run ends here: a load asked for in its last frame still happens, as at any frame's end.
@@ -234,7 +239,7 @@ public static partial class DesktopProgram
                         _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                     // A held load lasts from the frame that asked for it to the new scene's first frame on screen.
                     if (_loadAskedAt >= 0 && _options.Bench && _loads.Count < _loads.Capacity)
-                        _loads.Add((scene.Name, (frameEnd - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
+                        _loads.Add((scene.Name, (shownAt - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
                     _loadAskedAt = -1;
                     // A script that ended at a held load ends once the new scene's first frame is up and measured.
                     scriptOver = _scriptOverAtFirstFrame;
@@ -272,6 +277,26 @@ public static partial class DesktopProgram
                 if (_player is { Finished: true }) break;
             }
             return ExitOk;
+        }
+
+        /// <summary>
+        /// Shows the frame drawn at its time on the frame-rate grid: the rasteriser finishes it first, so the wait is
+        /// for the grid and not for the drawing, then the swap shows it and the window's events are read, fresh for
+        /// the next frame. Returns when the frame was let go, where one frame ends and the next begins (the swap's
+        /// own time, which the window system spends copying the picture, goes to the next frame); <paramref
+        /// name="shown"/> is when the swap was done.
+        /// </summary>
+        private long Present(out long shown)
+        {
+            long release = 0;
+            if (_pacer != null)
+            {
+                _gl.Finish();
+                release = _pacer.Wait();
+            }
+            Raylib.EndDrawing();
+            shown = Stopwatch.GetTimestamp();
+            return _pacer != null ? release : shown;
         }
 
         private void RenderFrame()
