@@ -143,7 +143,7 @@ public static partial class DesktopProgram
                 _pointer.Release(_runtime.Input);
                 if (FinishReplayOrRecording() is { } replayCode && code == ExitOk) code = replayCode;
                 StoreWindowOnExit();
-                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime, _heldFrames));
+                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime, _heldFrames, _renderer.MeshesOutOfView));
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _held?.Dispose();

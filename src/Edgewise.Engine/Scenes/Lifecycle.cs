@@ -149,14 +149,10 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunFixedUpdate() => Run(_fixedUpdate, Phase.Fixed);
-    public void RunUpdate() => Run(_update, Phase.Update);
-    public void RunLateUpdate() => Run(_lateUpdate, Phase.Late);
-
-    private enum Phase { Fixed, Update, Late }
-
-    private static void Run(PhaseList list, Phase phase)
+    // One loop per phase: the call in each is then a plain virtual call, with no choice of phase per component.
+    public void RunFixedUpdate()
     {
+        var list = _fixedUpdate;
         list.Begin();
         try
         {
@@ -165,12 +161,47 @@ internal sealed class Lifecycle
             {
                 var c = list[i];
                 if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
-                switch (phase)
-                {
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    case Phase.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
+                c.FixedUpdate();
+            }
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+
+    public void RunUpdate()
+    {
+        var list = _update;
+        list.Begin();
+        try
+        {
+            int n = list.RawCount;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
+                c.Update();
+            }
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        var list = _lateUpdate;
+        list.Begin();
+        try
+        {
+            int n = list.RawCount;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
+                c.LateUpdate();
             }
         }
         finally
