@@ -54,6 +54,21 @@ public sealed unsafe partial class SceneRenderer
             PrepareMesh(meshes[_preloadMesh++]);
             if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
         }
+        return UploadPictures(start, budgetTicks) && _preloadMesh == meshes.Count;
+    }
+
+    /// <summary>
+    /// Uploads the listed pictures that are read until <paramref name="budgetTicks"/> have passed, touching nothing
+    /// of the scene: it may run while a worker starts the scene. True when all of them are up.
+    /// </summary>
+    public bool PreloadPictures(long budgetTicks)
+    {
+        Gpu.Thread.Check("preparing a scene");
+        return UploadPictures(Stopwatch.GetTimestamp(), budgetTicks);
+    }
+
+    private bool UploadPictures(long start, long budgetTicks)
+    {
         while (_preloadPicture < _preloadSprites.Count)
         {
             if (Volatile.Read(ref _decodedReady[_preloadPicture]) == 0) return false;
@@ -63,9 +78,16 @@ public sealed unsafe partial class SceneRenderer
             _preloadPicture++;
             if (!Gpu.TryGetTexture(sprite, out _))
                 Gpu.AddTexture(sprite, picture != null ? PictureUpload.FromDecoded(picture) : LoadPicture(sprite.FullPath));
-            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count && _preloadMesh == meshes.Count;
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count;
         }
         return true;
+    }
+
+    /// <summary>Waits for the rasteriser to draw what is queued: a held frame then knows what its steps really cost.</summary>
+    public void FinishQueued()
+    {
+        Gpu.Thread.Check("finishing a frame's drawing");
+        _gl.Finish();
     }
 
     /// <summary>Drops what is left of a preload (its pictures then load with the first frame, as without one).</summary>
