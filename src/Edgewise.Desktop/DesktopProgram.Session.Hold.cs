@@ -15,10 +15,19 @@ public static partial class DesktopProgram
         private const double HoldUploadBudgetMs = 12;
 
         /// <summary>A held frame waits for the worker's stage this long after it began, to hand over within the frame.</summary>
-        private const double HoldWaitMs = 10;
+        private const double HoldWaitMs = 11;
 
         /// <summary>A held frame begins another step of the new scene's preparing only this soon after it began.</summary>
-        private const double HoldStepsMs = 8;
+        private const double HoldStepsMs = 9;
+
+        /// <summary>Uploads in a held frame that began its uploads late still get this long.</summary>
+        private const double HoldMinUploadMs = 2;
+
+        /// <summary>
+        /// A load whose last step ends this soon in a held frame has the new scene's first frame drawn in that frame:
+        /// the frame's own work (about a frame of play) still fits before it is shown.
+        /// </summary>
+        private const double HoldMergeMs = 6;
 
         private HeldPicture? _held;
 
@@ -73,6 +82,8 @@ public static partial class DesktopProgram
             long budget = Ticks(HoldUploadBudgetMs);
             long waitFor = Ticks(HoldWaitMs);
             long stepsFor = Ticks(HoldStepsMs);
+            long minUpload = Ticks(HoldMinUploadMs);
+            long mergeBefore = Ticks(HoldMergeMs);
             try
             {
                 while (!ready)
@@ -136,7 +147,8 @@ public static partial class DesktopProgram
                         {
                             if (!uploaded)
                             {
-                                uploaded = _renderer!.Preload(_runtime, budget);
+                                // Uploads take what is left of the frame's share, but always go on a little.
+                                uploaded = _renderer!.Preload(_runtime, Math.Max(minUpload, frameStart + budget - Stopwatch.GetTimestamp()));
                                 Mark("upload ");
                                 if (!uploaded) break;
                             }
@@ -148,6 +160,14 @@ public static partial class DesktopProgram
                             }
                             if (ready || Stopwatch.GetTimestamp() - frameStart > stepsFor) break;
                         }
+                    }
+                    // Ready early in the frame: the new scene's first frame is drawn in this one, over what was
+                    // drawn unseen, instead of one more held picture.
+                    if (ready && Stopwatch.GetTimestamp() - frameStart < mergeBefore)
+                    {
+                        Mark("first frame follows ");
+                        _holdTrace?.Add($"load {_loads.Count} frame {frames + 1}: {_stage} (not shown)");
+                        break;
                     }
                     // Whatever was drawn for the new scene stays behind the held picture.
                     _held!.Draw();

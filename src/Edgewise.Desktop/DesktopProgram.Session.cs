@@ -139,6 +139,7 @@ public static partial class DesktopProgram
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _held?.Dispose();
+                _labelPicturesAtEnd = _renderer.LabelPictureCount;
                 _renderer.Dispose();
                 _runtime.GetSystem<SoundService>().Device = null;
                 sounds.Dispose();
