@@ -48,6 +48,8 @@ public static partial class DesktopProgram
         private RewardController? _claimCounted;
         private long _renderTicks;
         private long _renderBytes;
+        // Meshes first put on the GPU in a frame of play rather than with their scene (each one a stall).
+        private int _meshesUploadedInPlay;
         private readonly FrameStats _floor = new(FloorFrames);
         private int _labelPicturesAtEnd;
 
@@ -62,13 +64,17 @@ public static partial class DesktopProgram
             _script = new BenchScript(_options.BenchLevels);
             _perLevel = new Figures[_script.Count];
             for (int i = 0; i < _perLevel.Length; i++) _perLevel[i] = new Figures(LevelSamples);
+            // Its claims send the game to the listed levels; their load lines are made now, not at the claims.
+            EngineRuntime.MakeCurrent(_runtime);
+            for (int i = 0; i < _script.Count; i++) LevelManager.PrepareLoad(_script.Level(i));
             StoreLevel(_script.Level(0));
         }
 
         private void StoreLevel(int level)
         {
             EngineRuntime.MakeCurrent(_runtime);
-            var record = SaveLoadManager.data;
+            // The record in memory as it stands (no copy of its inventory, at a claim in play): the store copies it in place.
+            var record = SaveLoadManager.Current;
             record.currentLevel = level;
             SaveLoadManager.SaveGeneralData(record);
         }
@@ -122,8 +128,7 @@ public static partial class DesktopProgram
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(bottom);
                 Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-                Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
+                long frameEnd = Present(out _);
                 // The first one follows the game's last frame and the shutdown of nothing; it is not a floor frame.
                 if (i > 0) _floor.Add((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency);
                 frameStart = frameEnd;
@@ -160,6 +165,7 @@ public static partial class DesktopProgram
                 }
             }
             if (_renderer != null) Console.WriteLine($"render.pictures_loaded_in_play: {_renderer.PicturesLoadedInPlay.ToString(CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"render.meshes_uploaded_in_play: {_meshesUploadedInPlay.ToString(CultureInfo.InvariantCulture)}");
             // Label pictures on the GPU at the end: labels that show the same share one.
             Console.WriteLine($"render.label_pictures: {_labelPicturesAtEnd.ToString(CultureInfo.InvariantCulture)}");
             double floor = _floor.Percentile(50);

@@ -172,9 +172,8 @@ public static partial class DesktopProgram
                     // Whatever was drawn for the new scene stays behind the held picture.
                     _held!.Draw();
                     long workEnd = Stopwatch.GetTimestamp();
-                    Raylib.EndDrawing();
+                    long frameEnd = Present(out _);
                     _sounds?.Update();
-                    long frameEnd = Stopwatch.GetTimestamp();
                     double ms = (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency;
                     _heldFrames++;
                     frames++;

@@ -40,6 +40,10 @@ public static partial class DesktopProgram
         private const int AllocWarmupFrames = 120;
         // For --bench: how long after launch the first picture was up, and the frame of each scene load.
         private double _firstFrameMs = -1;
+
+        // The frame-rate grid (none with --no-vsync), and the GL entry points that finish a frame before it waits on it.
+        private FramePacer? _pacer;
+        private readonly GlQueue _gl = new();
         private readonly List<(string Scene, double Ms)> _loads = new(16);
         private Scene? _lastScene;
         private bool _scriptOverAtFirstFrame;
@@ -70,7 +74,9 @@ public static partial class DesktopProgram
             _runtime.Log.Write(LogLevel.Info, $"window open: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             Raylib.SetExitKey(KeyboardKey.Null);
             SetUpWindow();
-            Raylib.SetTargetFPS(_options.Uncapped ? 0 : TargetFps);
+            // The window keeps its own frame rate (FramePacer): raylib's cap counts each frame from the last one's end, so its small overruns add up.
+            Raylib.SetTargetFPS(0);
+            _pacer = _options.Uncapped ? null : new FramePacer(TargetFps);
             var audio = new AudioDevice();
             audio.Open(_runtime.Log);
             var sounds = new DesktopSounds(audio, _runtime.Options.ContentRoot, _runtime.Log);
@@ -95,6 +101,8 @@ public static partial class DesktopProgram
                 PlainDrawing = Environment.GetEnvironmentVariable("EDGEWISE_PLAIN_DRAWING") == "1",
                 Profile = _options.Bench ? new RenderProfile { KeepFrames = true, Finish = Environment.GetEnvironmentVariable("EDGEWISE_BENCH_FINISH") == "1" } : null,
             };
+            // Made now, so the first load of play does not make it inside the frame that asks for the load.
+            _held = new HeldPicture(_renderer.Gpu.Thread);
             _runtime.Render = RenderFrame;
             // The progress record's vibration flag is the one that counts: the setting starts from it.
             _settings.Haptics = HapticsOn();
@@ -135,7 +143,7 @@ public static partial class DesktopProgram
                 _pointer.Release(_runtime.Input);
                 if (FinishReplayOrRecording() is { } replayCode && code == ExitOk) code = replayCode;
                 StoreWindowOnExit();
-                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime, _heldFrames));
+                if (_options.Report) Console.WriteLine(ExitReport.Build(_runtime, _heldFrames, _renderer.MeshesOutOfView));
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _held?.Dispose();
@@ -212,8 +220,7 @@ public static partial class DesktopProgram
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
                 bool hold = !last && HoldPictureForLoad();
                 long workEnd = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
+                long frameEnd = Present(out long shownAt);
                 if (last && _runtime.Scenes.TakePendingLoad() is { } lastLoad)
                 {
                     // The run ends here: a load asked for in its last frame still happens, as at any frame's end.
@@ -237,7 +244,7 @@ public static partial class DesktopProgram
                         _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                     // A held load lasts from the frame that asked for it to the new scene's first frame on screen.
                     if (_loadAskedAt >= 0 && _options.Bench && _loads.Count < _loads.Capacity)
-                        _loads.Add((scene.Name, (frameEnd - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
+                        _loads.Add((scene.Name, (shownAt - _loadAskedAt) * 1000.0 / Stopwatch.Frequency));
                     _loadAskedAt = -1;
                     // A script that ended at a held load ends once the new scene's first frame is up and measured.
                     scriptOver = _scriptOverAtFirstFrame;
@@ -279,17 +286,39 @@ public static partial class DesktopProgram
             return ExitOk;
         }
 
+        /// <summary>
+        /// Shows the frame drawn at its time on the frame-rate grid: the rasteriser finishes it first, so the wait is
+        /// for the grid and not for the drawing, then the swap shows it and the window's events are read, fresh for
+        /// the next frame. Returns when the frame was let go, where one frame ends and the next begins (the swap's
+        /// own time, which the window system spends copying the picture, goes to the next frame); <paramref
+        /// name="shown"/> is when the swap was done.
+        /// </summary>
+        private long Present(out long shown)
+        {
+            long release = 0;
+            if (_pacer != null)
+            {
+                _gl.Finish();
+                release = _pacer.Wait();
+            }
+            Raylib.EndDrawing();
+            shown = Stopwatch.GetTimestamp();
+            return _pacer != null ? release : shown;
+        }
+
         private void RenderFrame()
         {
             _drawnThisFrame = true;
             long start = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            _renderer!.Draw(_runtime, _frame);
+            int uploads = _renderer!.Gpu.FirstUploads;
+            _renderer.Draw(_runtime, _frame);
             DrawOverlays();
             var profile = _renderer.Profile;
             profile?.Mark(RenderProfile.Section.Interface);
             // The first picture of a new scene uploads and lays out what it shows: part of the load.
             profile?.EndFrame(countBytes: _framesSinceLoad >= 1);
+            if (_framesSinceLoad >= 1) _meshesUploadedInPlay += _renderer.Gpu.FirstUploads - uploads;
             _renderTicks += Stopwatch.GetTimestamp() - start;
             _renderBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }

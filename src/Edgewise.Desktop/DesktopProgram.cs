@@ -134,7 +134,8 @@ public static partial class DesktopProgram
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // The publisher's services; level results go to analytics.jsonl in the data folder, one event a line,
         // once the SDK's start-up has enabled analytics.
-        Platform.DesktopSdk.Install(runtime, dataDir, Environment.GetEnvironmentVariable);
+        // Closed last, after the session's shutdown, so no event sent on the way out is refused.
+        using var analytics = Platform.DesktopSdk.Install(runtime, dataDir, Environment.GetEnvironmentVariable);
         try
         {
             _ = runtime.Content.Build.Count;

@@ -94,6 +94,9 @@ public sealed class BenchFiguresTests
         // A win is a run through the money zone to the result screen, claimed: level 12's claim stores 13.
         foreach (var level in new[] { 1, 6, 12 })
             Assert.True(figures[$"level.{level}.attempts"] == 1 && figures[$"level.{level}.won"] == 1, $"level {level}:\n{run.Stdout}");
+        // Every mesh the levels show, the finish's dressing and a piece of an earlier level's model included, is put
+        // on the GPU with its level; none waits for the frame of play that first shows it.
+        Assert.Equal(0, figures["render.meshes_uploaded_in_play"]);
         using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Saved Progress Data.json")));
         Assert.Equal(13, record.RootElement.GetProperty("currentLevel").GetInt32());
     }

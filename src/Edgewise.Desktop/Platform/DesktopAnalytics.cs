@@ -5,8 +5,9 @@ namespace Edgewise.Desktop.Platform;
 /// <summary>
 /// The desktop's analytics: events reach analytics.jsonl only once the SDK's start-up has enabled collection,
 /// that is after a yes to the consent question or outside the countries that ask. Until then they are dropped.
+/// Disposing it closes the file sink, when that is one that keeps a file open.
 /// </summary>
-public sealed class DesktopAnalytics : IAnalyticsPlatform, IAnalyticsSink
+public sealed class DesktopAnalytics : IAnalyticsPlatform, IAnalyticsSink, IDisposable
 {
     private readonly IAnalyticsSink _file;
     private readonly Action<string> _log;
@@ -46,4 +47,6 @@ public sealed class DesktopAnalytics : IAnalyticsPlatform, IAnalyticsSink
     {
         if (_enabled) _file.Send(eventName, parameters);
     }
+
+    public void Dispose() => (_file as IDisposable)?.Dispose();
 }

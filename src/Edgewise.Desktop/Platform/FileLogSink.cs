@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Edgewise.Engine.Services;
+using Edgewise.Game.Platform;
 
 namespace Edgewise.Desktop.Platform;
 
@@ -9,6 +9,7 @@ namespace Edgewise.Desktop.Platform;
 /// lines never mix. The log must never take the game down: the file opens on the first line, and when it
 /// cannot be opened or written (read-only folder, full disk, a folder of that name) the sink says so once on
 /// its fallback writer and stays quiet from then on; the console sink still carries every line.
+/// A line is put together in a kept buffer, so logging in play (a few lines a level) makes no garbage.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private FileStream? _stream;
     private bool _failed;
     private bool _disposed;
+    // Room for a usual line; a longer one grows it once.
+    private byte[] _bytes = new byte[1024];
 
     /// <param name="dataFolder">The folder the log lives in.</param>
     /// <param name="now">The clock that stamps each line (local time).</param>
@@ -43,8 +46,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 _stream ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
-                var text = _now().ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + LevelWord(level) + " " + line + "\n";
-                _stream.Write(Encoding.UTF8.GetBytes(text));
+                _stream.Write(Compose(_now(), LevelWord(level), line));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -54,6 +56,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 catch (IOException) { }
             }
         }
+    }
+
+    // "yyyy-MM-dd HH:mm:ss.fff word line\n" in UTF-8.
+    private ReadOnlySpan<byte> Compose(DateTime at, string word, string line)
+    {
+        int most = ClockText.Length + word.Length + Encoding.UTF8.GetMaxByteCount(line.Length) + 3;
+        if (_bytes.Length < most) _bytes = new byte[Math.Max(most, _bytes.Length * 2)];
+        var into = _bytes.AsSpan();
+        ClockText.Write(at, (byte)' ', into);
+        int n = ClockText.Length;
+        into[n++] = (byte)' ';
+        n += Encoding.UTF8.GetBytes(word, into[n..]);
+        into[n++] = (byte)' ';
+        n += Encoding.UTF8.GetBytes(line, into[n..]);
+        into[n++] = (byte)'\n';
+        return into[..n];
     }
 
     internal static string LevelWord(LogLevel level) => level switch

@@ -10,7 +10,11 @@ public sealed class FontCache : IDisposable
 {
     // ASCII plus the symbols the interface shows (multiply sign, euro, star, ellipsis, bullet, check, arrows).
     private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<int, Font> _bySize = new();
+    // Room for every bucket there is, so a size first shown in play does not grow it.
+    private readonly Dictionary<int, Font> _bySize = new(BucketCount);
+
+    /// <summary>How many sizes <see cref="Bucket"/> gives: 8, 10 to 32 by 2, 36 to 96 by 4, 112 to 256 by 16.</summary>
+    public const int BucketCount = 1 + 12 + 16 + 10;
     private readonly string? _path;
 
     public FontCache(string? ttfPath)

@@ -31,6 +31,9 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>Counts uploads (first ones and re-uploads), so tests and benchmarks can see that caching holds.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes put on the GPU that were not on it (not the re-uploads of a changed one): each a stall when it falls in play.</summary>
+    public int FirstUploads { get; private set; }
+
     /// <summary>Frames counted by <see cref="BeginFrame"/>.</summary>
     public long Frame => _frame;
 
@@ -93,11 +96,23 @@ public sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public void Prepare(EngineMesh mesh)
     {
-        if (_meshes.ContainsKey(mesh)) return;
+        if (_meshes.TryGetValue(mesh, out var kept))
+        {
+            // Up already from an earlier scene: asked for again, it waits for its first draw here like a new one, so
+            // the clean-up after the scene change does not free it as the old scene's and have it uploaded mid-play.
+            kept.LastUsedFrame = NotDrawnYet;
+            return;
+        }
         var gpu = new GpuMesh(Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false), mesh.Version, dynamic: false);
         gpu.LastUsedFrame = NotDrawnYet;
         _meshes.Add(mesh, gpu);
+        FirstUploads++;
+        // The eviction's list has room for every mesh, so freeing a batch of them in play makes nothing.
+        _staleMeshes.EnsureCapacity(_meshes.Count);
     }
+
+    /// <summary>True when <paramref name="mesh"/> is on the GPU (uploaded or prepared).</summary>
+    public bool Has(EngineMesh mesh) => _meshes.ContainsKey(mesh);
 
     /// <summary>Far enough ahead that something prepared is never old enough to free before its first draw.</summary>
     public const long NotDrawnYet = long.MaxValue / 2;
@@ -118,6 +133,8 @@ public sealed unsafe class GpuCache : IDisposable
         {
             gpu = new GpuMesh(Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false), mesh.Version, dynamic: false);
             _meshes.Add(mesh, gpu);
+            _staleMeshes.EnsureCapacity(_meshes.Count);
+            FirstUploads++;
         }
         gpu.LastUsedFrame = _frame;
         return gpu;
@@ -141,6 +158,7 @@ public sealed unsafe class GpuCache : IDisposable
             var handle = Upload(mesh, positions, normals.Length == positions.Length ? normals : mesh.Normals, dynamic: true);
             gpu = new GpuMesh(handle, mesh.Version, dynamic: true);
             _deformed[owner] = gpu;
+            _staleDeformed.EnsureCapacity(_deformed.Count);
         }
         gpu.LastUsedFrame = _frame;
         return gpu;

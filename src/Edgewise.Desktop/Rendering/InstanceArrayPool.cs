@@ -44,15 +44,48 @@ public sealed class InstanceArrayPool
     public void GiveBack(InstanceArrays arrays) => _free[arrays.SizeClass].Push(arrays);
 
     /// <summary>Tops the spares up; part of a scene's load.</summary>
-    public void KeepSpares()
+    public void KeepSpares() => KeepSpares(ReadOnlySpan<int>.Empty);
+
+    /// <summary>
+    /// Tops the spares up to at least <paramref name="need"/> of each size (see <see cref="CountNeed"/>), or the usual
+    /// spares where that is more; part of a scene's load, so its busiest frame takes arrays and makes none.
+    /// </summary>
+    public void KeepSpares(ReadOnlySpan<int> need)
     {
         for (int c = 0; c < Sizes.Length; c++)
         {
-            while (_free[c].Count < Spares[c])
+            int want = Math.Max(Spares[c], c < need.Length ? need[c] : 0);
+            while (_free[c].Count < want)
             {
                 _free[c].Push(new InstanceArrays(c));
                 Made++;
             }
         }
+    }
+
+    /// <summary>The size class that holds <paramref name="instances"/> in one draw (the largest for more).</summary>
+    public static int ClassFor(int instances)
+    {
+        for (int c = 0; c < Sizes.Length; c++)
+            if (instances <= Sizes[c]) return c;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="need"/> (one count per size) what one batch of up to <paramref name="instances"/> can
+    /// hold at once in a frame: it starts in the smallest size and grows through each size up to its own, and while it
+    /// grows it holds the next size before it gives the last back, so one growth in hand needs one more of a size.
+    /// </summary>
+    public static void CountNeed(int instances, Span<int> need)
+    {
+        int top = ClassFor(instances);
+        for (int c = 0; c <= top; c++) need[c]++;
+    }
+
+    /// <summary>Room for the one batch that may be between two sizes at any moment; call once after counting.</summary>
+    public static void CountGrowing(Span<int> need)
+    {
+        for (int c = 1; c < need.Length; c++)
+            if (need[c] > 0) need[c]++;
     }
 }

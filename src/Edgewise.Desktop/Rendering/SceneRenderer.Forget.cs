@@ -30,7 +30,7 @@ public sealed unsafe partial class SceneRenderer
         {
             _drawnScene = scene;
             _sceneChangedAt = Gpu.Frame;
-            KeepSpareBatches();
+            KeepSpareBatches(scene);
             UploadNamedPictures(runtime);
             PrepareTexts(runtime);
             // The clean-up a couple of frames on runs in play: its lists have room for everything it may let go.

@@ -12,11 +12,15 @@ public sealed unsafe partial class SceneRenderer
     private Task? _decoding;
     private int _preloadPicture;
     private int _preloadMesh;
+    private readonly List<Engine.Rendering.Mesh> _preloadSleeping = new();
+    private int _preloadSleepingMesh;
+    private bool _sleepingListed;
 
     /// <summary>
     /// While a new scene waits behind a held picture: lists what its first frame would upload (the meshes it
     /// asked for, every picture the content names that is not on the GPU yet) and starts reading the pictures
-    /// and building their mips on workers. Call once the load's stages are done, on the window's thread.
+    /// and building their mips on workers. Call on the window's thread once the new scene is built and awake, while
+    /// no stage runs; the scene's meshes are listed at the first <see cref="Preload"/>, after its start pass.
     /// </summary>
     public void BeginPreload(EngineRuntime runtime)
     {
@@ -48,13 +52,24 @@ public sealed unsafe partial class SceneRenderer
     {
         Gpu.Thread.Check("preparing a scene");
         long start = Stopwatch.GetTimestamp();
+        if (!_sleepingListed)
+        {
+            // After the start pass, which makes objects of its own (a level's obstacles).
+            ListSleepingMeshes(runtime.Scenes.ActiveScene, _preloadSleeping);
+            _sleepingListed = true;
+        }
         var meshes = runtime.RenderRegistry.MeshesToPrepare;
         while (_preloadMesh < meshes.Count)
         {
             PrepareMesh(meshes[_preloadMesh++]);
             if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
         }
-        return UploadPictures(start, budgetTicks) && _preloadMesh == meshes.Count;
+        while (_preloadSleepingMesh < _preloadSleeping.Count)
+        {
+            Gpu.Prepare(_preloadSleeping[_preloadSleepingMesh++]);
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
+        }
+        return UploadPictures(start, budgetTicks) && _preloadMesh == meshes.Count && _preloadSleepingMesh == _preloadSleeping.Count;
     }
 
     /// <summary>
@@ -83,13 +98,6 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    /// <summary>Waits for the rasteriser to draw what is queued: a held frame then knows what its steps really cost.</summary>
-    public void FinishQueued()
-    {
-        Gpu.Thread.Check("finishing a frame's drawing");
-        _gl.Finish();
-    }
-
     /// <summary>Drops what is left of a preload (its pictures then load with the first frame, as without one).</summary>
     public void EndPreload()
     {
@@ -101,5 +109,15 @@ public sealed unsafe partial class SceneRenderer
         _decodedReady = [];
         _preloadPicture = 0;
         _preloadMesh = 0;
+        _preloadSleeping.Clear();
+        _preloadSleepingMesh = 0;
+        _sleepingListed = false;
+    }
+
+    /// <summary>Waits for the rasteriser to draw what is queued: a held frame then knows what its steps really cost.</summary>
+    public void FinishQueued()
+    {
+        Gpu.Thread.Check("finishing a frame's drawing");
+        _gl.Finish();
     }
 }

@@ -14,6 +14,7 @@ public sealed unsafe partial class SceneRenderer
 {
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
+    private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
     private Quaternion _cameraRotation = Quaternion.Identity;
     private readonly Dictionary<InstanceKey, InstanceBatch> _batches = new();
@@ -29,6 +30,9 @@ public sealed unsafe partial class SceneRenderer
         public InstanceArrays? Arrays;
         public int SizeClass;
         public int Count;
+        // Instances of this frame including those out of view: the arrays are sized for all of them, as when
+        // everything was drawn, so a turn of the camera that brings many into view grows nothing mid-run.
+        public int Seen;
         public bool Used;
         public long LastFrame;
         public InstanceKey Key;
@@ -57,10 +61,10 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>At a scene's first frame, part of its load: what its play will take comes from here.</summary>
-    private void KeepSpareBatches()
+    private void KeepSpareBatches(Scene scene)
     {
         while (_freeBatches.Count < SpareBatches) _freeBatches.Push(new InstanceBatch());
-        _arrays.KeepSpares();
+        MakeRoomForScene(scene);
     }
 
     /// <summary>
@@ -81,6 +85,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawWorld(EngineRuntime runtime, RenderSettings settings)
     {
         DrawCalls = 0;
+        MeshesOutOfView = 0;
         var registry = runtime.RenderRegistry;
         var camera = registry?.MainCamera;
         if (registry == null || camera == null) return;
@@ -101,8 +106,11 @@ public sealed unsafe partial class SceneRenderer
             if (mesh == null || mesh.VertexCount == 0) continue;
             var material = FirstMaterial(r);
             if (material.color.a < 0.999f) { _blended.Add(r); continue; }
-            if (CanInstance(material)) AddInstance(mesh, material, r.LocalToWorld);
-            else DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
+            var world = r.LocalToWorld;
+            bool seen = InView(mesh, world);
+            if (CanInstance(material)) AddInstance(mesh, material, world, seen);
+            else if (seen) DrawSingle(Gpu.Get(mesh), material, world);
+            else KeepOutOfView(mesh);
         }
         FlushBatches();
         // Let the driver start on the solid scene while the skinned meshes are put together.
@@ -154,7 +162,12 @@ public sealed unsafe partial class SceneRenderer
                 var r = _blended[i];
                 var material = FirstMaterial(r);
                 if (r is SkinnedMeshRenderer s) DrawSingle(DeformedGpu(s, s.sharedMesh!), material, r.LocalToWorld);
-                else if (r is MeshRenderer m && m.mesh is { } mesh) DrawSingle(Gpu.Get(mesh), material, r.LocalToWorld);
+                else if (r is MeshRenderer m && m.mesh is { } mesh)
+                {
+                    var world = r.LocalToWorld;
+                    if (InView(mesh, world)) DrawSingle(Gpu.Get(mesh), material, world);
+                    else KeepOutOfView(mesh);
+                }
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -270,7 +283,24 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    private void AddInstance(EngineMesh mesh, EngineMaterial material, Matrix4x4 world)
+    /// <summary>
+    /// False when the mesh at <paramref name="world"/> lies wholly outside the camera's view: the software renderer
+    /// would transform all its vertices only to clip them away. Plain drawing draws everything.
+    /// </summary>
+    private bool InView(EngineMesh mesh, in Matrix4x4 world) =>
+        PlainDrawing || !ViewVolume.Outside(mesh.Bounds, world * _viewProjection);
+
+    /// <summary>Meshes of the last frame that were out of view and left out, for tests and the benchmark.</summary>
+    public int MeshesOutOfView { get; private set; }
+
+    // Out of view the mesh is still in use: its upload stays, as if it had been drawn.
+    private void KeepOutOfView(EngineMesh mesh)
+    {
+        Gpu.Get(mesh);
+        MeshesOutOfView++;
+    }
+
+    private void AddInstance(EngineMesh mesh, EngineMaterial material, Matrix4x4 world, bool seen)
     {
         var key = new InstanceKey(mesh, material.texture, material.Unlit);
         if (!_batches.TryGetValue(key, out var batch))
@@ -282,20 +312,24 @@ public sealed unsafe partial class SceneRenderer
         {
             batch.Used = true;
             batch.LastFrame = Gpu.Frame;
+            batch.Seen = 0;
             // The size it needed last time, so a mesh shown many times does not grow into its arrays every frame.
             batch.Arrays = _arrays.Take(batch.SizeClass);
             _usedBatches.Add(batch);
         }
         var arrays = batch.Arrays!;
-        if (batch.Count == arrays.Capacity)
+        if (batch.Seen == arrays.Capacity && InstanceArrayPool.CanGrow(arrays))
         {
-            if (InstanceArrayPool.CanGrow(arrays))
-            {
-                batch.Arrays = arrays = _arrays.Grow(arrays, batch.Count);
-                batch.SizeClass = arrays.SizeClass;
-            }
-            else DrawBatch(batch);
+            batch.Arrays = arrays = _arrays.Grow(arrays, batch.Count);
+            batch.SizeClass = arrays.SizeClass;
         }
+        batch.Seen++;
+        if (!seen)
+        {
+            MeshesOutOfView++;
+            return;
+        }
+        if (batch.Count == arrays.Capacity) DrawBatch(batch);
         arrays.Transforms[batch.Count] = Matrix4x4.Transpose(world);
         var c = material.color;
         arrays.Colors[batch.Count] = new Vector4(c.r, c.g, c.b, c.a);
@@ -308,7 +342,10 @@ public sealed unsafe partial class SceneRenderer
         {
             var b = _usedBatches[i];
             if (b.Count > 0) DrawBatch(b);
+            // Every instance out of view: the mesh is still in use, its upload stays.
+            else Gpu.Get(b.Key.Mesh);
             b.Used = false;
+            b.Seen = 0;
             _arrays.GiveBack(b.Arrays!);
             b.Arrays = null;
         }
@@ -364,6 +401,7 @@ public sealed unsafe partial class SceneRenderer
         _projection = camera.orthographic
             ? WorldView.Orthographic(camera.orthographicSize, aspect, camera.nearClipPlane, camera.farClipPlane)
             : WorldView.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        _viewProjection = _view * _projection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

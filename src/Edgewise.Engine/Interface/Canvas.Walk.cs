@@ -34,7 +34,6 @@ public sealed partial class Canvas
     {
         var runtime = Runtime;
         if (_walkVersion != runtime.StructureVersion) MakeWalk(runtime.StructureVersion);
-        _graphics.Clear();
         var walk = _walk;
         for (int k = 0; k < _walkCount; k++)
         {
@@ -59,7 +58,6 @@ public sealed partial class Canvas
             e.Alpha = alpha;
             e.Interactable = interactable;
             e.Blocks = blocks;
-            for (int i = e.GraphicStart; i < e.GraphicEnd; i++) _graphics.Add(_walkGraphics[i]);
             var rect = e.Rect;
             if (rect != null)
             {
@@ -77,6 +75,10 @@ public sealed partial class Canvas
         ForgetWalk();
         if (!_roomMade) MakeRoom();
         Plan(SceneObject, -1, null);
+        // The walk visits each object before its children and keeps its graphics in that order, so the draw list
+        // is the walk's graphics as they stand: made here, with the walk, rather than at every layout.
+        _graphics.Clear();
+        for (int i = 0; i < _walkGraphics.Count; i++) _graphics.Add(_walkGraphics[i]);
         _walkVersion = version;
         WalkBuilds++;
     }

@@ -16,7 +16,10 @@ public sealed class KnuthRandom
     private int _first;
     private int _second;
 
-    public KnuthRandom(int seed)
+    public KnuthRandom(int seed) => Reseed(seed);
+
+    /// <summary>Starts the draws again from <paramref name="seed"/>, exactly as a generator made with it would.</summary>
+    public void Reseed(int seed)
     {
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
         int mj = MSEED - subtraction;

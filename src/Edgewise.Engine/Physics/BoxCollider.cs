@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 
 namespace Edgewise.Engine.Physics;
@@ -25,6 +26,8 @@ public sealed class BoxCollider : Collider
     /// volume and broad bounds from the last step stand as they are, which is what the full look (the body, then
     /// <see cref="RefreshStillShape"/>) would find. False sends the step to that full look.
     /// </summary>
+    // Asked of most of the track's boxes every step: worth a call less.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool StillAsLastStep()
     {
         var transform = OwnTransform;

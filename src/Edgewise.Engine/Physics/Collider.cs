@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
@@ -55,6 +56,7 @@ public abstract class Collider : Component, IContentLoaded
     /// True when the walk up the tree kept from an earlier step found no body and nothing above has changed since:
     /// <see cref="AttachedRigidbody"/> is then null without asking any further.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected bool KnownBodiless(Transform transform) =>
         _nearestBody == null && transform.LineageVersion == _nearestBodyVersion;
 

@@ -38,45 +38,72 @@ public sealed partial class PhysicsWorld
         if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
         _stepCount = n;
         var margin = new Vector3(BroadMargin);
+        // The spread of the bounds' centres is summed here, in the same order and with the same steps as
+        // SpreadAxis, so the sweep picks the very same axis without another pass over every collider.
+        var sum = Vector3.Zero;
+        var sumSq = Vector3.Zero;
+        var step = _step;
+        var broadMin = _broadMin;
+        var broadMax = _broadMax;
+        var withBody = _withBody;
         for (int i = 0; i < n; i++)
         {
-            var c = _step[i];
+            var c = step[i];
             if (c is BoxCollider box && box.StillAsLastStep())
             {
                 c.StepBody = null;
-                _withBody[i] = false;
-                _broadMin[i] = c.StillBroadMin;
-                _broadMax[i] = c.StillBroadMax;
+                withBody[i] = false;
+                var stillMin = c.StillBroadMin;
+                var stillMax = c.StillBroadMax;
+                broadMin[i] = stillMin;
+                broadMax[i] = stillMax;
+                var centre = (stillMin + stillMax) * 0.5f;
+                sum += centre;
+                sumSq += centre * centre;
                 continue;
             }
-            var body = c.AttachedRigidbody;
-            if (body != null && body.World != this) body = null;
-            c.StepBody = body;
-            _withBody[i] = body != null;
-            if (body == null)
-            {
-                if (!c.RefreshStillShape())
-                {
-                    c.StillBroadMin = c.Shape.Min - margin;
-                    c.StillBroadMax = c.Shape.Max + margin;
-                }
-                _broadMin[i] = c.StillBroadMin;
-                _broadMax[i] = c.StillBroadMax;
-                continue;
-            }
-            c.RefreshCarriedShape();
-            var min = c.Shape.Min;
-            var max = c.Shape.Max;
-            body.StepColliders.Add(c);
-            if (body.StepMoved)
-            {
-                var start = StartShape(c, body);
-                min = Vector3.Min(min, start.Min);
-                max = Vector3.Max(max, start.Max);
-            }
-            _broadMin[i] = min - margin;
-            _broadMax[i] = max + margin;
+            GatherOne(c, i, margin);
+            var mid = (broadMin[i] + broadMax[i]) * 0.5f;
+            sum += mid;
+            sumSq += mid * mid;
         }
+        _spreadSum = sum;
+        _spreadSumSq = sumSq;
+    }
+
+    // Sums of the bounds' centres and of their squares over this step's colliders, made by Gather.
+    private Vector3 _spreadSum, _spreadSumSq;
+
+    /// <summary>Everything but the still box's quick look: the body, the volume and the broad bounds of one collider.</summary>
+    private void GatherOne(Collider c, int i, Vector3 margin)
+    {
+        var body = c.AttachedRigidbody;
+        if (body != null && body.World != this) body = null;
+        c.StepBody = body;
+        _withBody[i] = body != null;
+        if (body == null)
+        {
+            if (!c.RefreshStillShape())
+            {
+                c.StillBroadMin = c.Shape.Min - margin;
+                c.StillBroadMax = c.Shape.Max + margin;
+            }
+            _broadMin[i] = c.StillBroadMin;
+            _broadMax[i] = c.StillBroadMax;
+            return;
+        }
+        c.RefreshCarriedShape();
+        var min = c.Shape.Min;
+        var max = c.Shape.Max;
+        body.StepColliders.Add(c);
+        if (body.StepMoved)
+        {
+            var start = StartShape(c, body);
+            min = Vector3.Min(min, start.Min);
+            max = Vector3.Max(max, start.Max);
+        }
+        _broadMin[i] = min - margin;
+        _broadMax[i] = max + margin;
     }
 
     /// <summary>The collider's volume where its body stood when the step began.</summary>
@@ -91,7 +118,7 @@ public sealed partial class PhysicsWorld
         int n = _stepCount;
         if (n < 2) return;
 
-        int axis = SpreadAxis(n);
+        int axis = AxisOfSpread(_spreadSum, _spreadSumSq, n);
         if (!SortFromLastOrder(n, axis))
         {
             for (int i = 0; i < n; i++)
@@ -153,27 +180,34 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SweepFromMovers(int n, int axis)
     {
+        var order = _order;
+        var withBody = _withBody;
+        var keys = _keys;
+        var moverPositions = _moverPositions;
         int movers = 0;
         for (int k = 0; k < n; k++)
-            if (_withBody[_order[k]]) _moverPositions[movers++] = k;
+            if (withBody[order[k]]) moverPositions[movers++] = k;
         if (movers == 0) return;
+        // The far ends along the sweep axis, read straight from the bounds.
+        var ends = MemoryMarshal.Cast<Vector3, float>(_broadMax.AsSpan());
         int next = 0;
         for (int a = 0; a < n; a++)
         {
-            int ia = _order[a];
-            float reach = Component(_broadMax[ia], axis);
-            if (_withBody[ia])
+            int ia = order[a];
+            if (withBody[ia])
             {
-                for (int b = a + 1; b < n && _keys[b] <= reach; b++) TestBounds(ia, _order[b]);
+                float moverReach = ends[ia * 3 + axis];
+                for (int b = a + 1; b < n && keys[b] <= moverReach; b++) TestBounds(ia, order[b]);
                 continue;
             }
-            while (next < movers && _moverPositions[next] <= a) next++;
+            while (next < movers && moverPositions[next] <= a) next++;
             if (next == movers) break;
+            float reach = ends[ia * 3 + axis];
             for (int k = next; k < movers; k++)
             {
-                int b = _moverPositions[k];
-                if (!(_keys[b] <= reach)) break;
-                TestBounds(ia, _order[b]);
+                int b = moverPositions[k];
+                if (!(keys[b] <= reach)) break;
+                TestBounds(ia, order[b]);
             }
         }
     }
@@ -229,9 +263,10 @@ public sealed partial class PhysicsWorld
         if (n != _sortedCount || axis != _sortedAxis) return false;
         var keys = _keys;
         var order = _order;
+        var starts = MemoryMarshal.Cast<Vector3, float>(_broadMin.AsSpan());
         for (int k = 0; k < n; k++)
         {
-            float key = Component(_broadMin[order[k]], axis);
+            float key = starts[order[k] * 3 + axis];
             if (float.IsNaN(key)) return false;
             keys[k] = key;
         }
@@ -341,6 +376,11 @@ public sealed partial class PhysicsWorld
             sum += c;
             sumSq += c * c;
         }
+        return AxisOfSpread(sum, sumSq, n);
+    }
+
+    private static int AxisOfSpread(Vector3 sum, Vector3 sumSq, int n)
+    {
         var mean = sum / n;
         var spread = sumSq / n - mean * mean;
         if (spread.X >= spread.Y && spread.X >= spread.Z) return 0;

@@ -30,9 +30,14 @@ public sealed class TrailRenderer : Component
     public bool emitting = true;
 
     /// <summary>Capacity of the ring buffer; when it is full the oldest sample gives way.</summary>
-    public int maxPoints = 128;
+    public int maxPoints = DefaultMaxPoints;
 
-    private TrailPoint[] _points = Array.Empty<TrailPoint>();
+    /// <summary>Samples a trail keeps unless its content says otherwise.</summary>
+    public const int DefaultMaxPoints = 128;
+
+    // Made with the component, at its scene's load: a trail that wakes first in play (the knife's, at the first
+    // move) then finds its buffer there, unless its content asks for another length.
+    private TrailPoint[] _points = new TrailPoint[DefaultMaxPoints];
     private int _first;
     private int _count;
     private float _clock;

@@ -28,8 +28,21 @@ public abstract class Component
     internal int Sequence;
     internal readonly List<Routine> Routines = new(0);
 
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Transform Transform => SceneObject.Transform;
+    private SceneObject _sceneObject = null!;
+    // The object's transform never changes, and nearly every hot path asks for it: kept here, one load instead of two.
+    private Transform? _transform;
+
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value?.Transform;
+        }
+    }
+
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     /// <summary>The runtime this component's object was made in.</summary>
     public EngineRuntime Runtime => SceneObject.Runtime;

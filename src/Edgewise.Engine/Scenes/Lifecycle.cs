@@ -85,8 +85,40 @@ internal sealed class Lifecycle
         // Copy: waking may build new objects, which wake themselves.
         var objects = _scratchObjects.ToArray();
         _scratchObjects.Clear();
+        MakeRoomFor(objects);
         foreach (var o in objects)
             if (!o.IsDestroyed && o.ActiveInHierarchy) OnObjectActivated(o);
+    }
+
+    /// <summary>
+    /// Room in the phase lists and the start queue, made with the tree, for every component in it that is not awake,
+    /// switched-off ones too: one switched on in the middle of play (the fever's flame, a hint) then wakes without
+    /// growing a list inside a frame.
+    /// </summary>
+    private void MakeRoomFor(SceneObject[] objects)
+    {
+        int sleeping = 0, update = 0, fixedUpdate = 0, late = 0, pause = 0;
+        foreach (var o in objects)
+        {
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.State.Awake) continue;
+                sleeping++;
+                var info = ComponentTypeInfo.Of(c.GetType());
+                if (info.HasUpdate) update++;
+                if (info.HasFixedUpdate) fixedUpdate++;
+                if (info.HasLateUpdate) late++;
+                if (info.HasPause) pause++;
+            }
+        }
+        _update.EnsureCapacity(_update.RawCount + update);
+        _fixedUpdate.EnsureCapacity(_fixedUpdate.RawCount + fixedUpdate);
+        _lateUpdate.EnsureCapacity(_lateUpdate.RawCount + late);
+        _pauseListeners.EnsureCapacity(_pauseListeners.Count + pause);
+        _startQueue.EnsureCapacity(_startQueue.Count + sleeping);
+        _startBatch.EnsureCapacity(_startBatch.Count + sleeping);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -117,14 +149,10 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunFixedUpdate() => Run(_fixedUpdate, Phase.Fixed);
-    public void RunUpdate() => Run(_update, Phase.Update);
-    public void RunLateUpdate() => Run(_lateUpdate, Phase.Late);
-
-    private enum Phase { Fixed, Update, Late }
-
-    private static void Run(PhaseList list, Phase phase)
+    // One loop per phase: the call in each is then a plain virtual call, with no choice of phase per component.
+    public void RunFixedUpdate()
     {
+        var list = _fixedUpdate;
         list.Begin();
         try
         {
@@ -133,12 +161,47 @@ internal sealed class Lifecycle
             {
                 var c = list[i];
                 if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
-                switch (phase)
-                {
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    case Phase.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
+                c.FixedUpdate();
+            }
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+
+    public void RunUpdate()
+    {
+        var list = _update;
+        list.Begin();
+        try
+        {
+            int n = list.RawCount;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
+                c.Update();
+            }
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        var list = _lateUpdate;
+        list.Begin();
+        try
+        {
+            int n = list.RawCount;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.State.Started || !c.IsActiveAndEnabled) continue;
+                c.LateUpdate();
             }
         }
         finally

@@ -14,6 +14,12 @@ internal sealed class PhaseList
 
     public int Count => _count - _holes;
 
+    /// <summary>Room for <paramref name="count"/> members (holes included) without growing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (_items.Length < count) Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
+    }
+
     public void Add(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

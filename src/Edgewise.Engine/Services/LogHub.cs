@@ -4,13 +4,26 @@ namespace Edgewise.Engine.Services;
 public sealed class LogHub
 {
     private readonly List<ILogSink> _sinks = new();
-    private readonly List<string> _lines = new();
+    // Room for all it keeps from the start: growing it would allocate at lines logged in play.
+    private readonly List<string> _lines = new(DefaultCapacity);
+    private int _capacity = DefaultCapacity;
+
+    /// <summary>Lines kept unless <see cref="Capacity"/> is set otherwise.</summary>
+    public const int DefaultCapacity = 10_000;
     // A window's load stage writes from a worker while the window's own thread may log a platform message.
     private readonly Lock _writing = new();
 
     /// <summary>The most recent lines, oldest first; at most <see cref="Capacity"/>.</summary>
     public IReadOnlyList<string> Lines => _lines;
-    public int Capacity { get; set; } = 10_000;
+    public int Capacity
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = value;
+            lock (_writing) _lines.EnsureCapacity(value);
+        }
+    }
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 

@@ -57,6 +57,9 @@ public sealed class LevelController : Component, IContentLoaded
         levelLabel.SetValue(record.currentLevel, true);
         OnChangeCurrency.Invoke();
         GlobalEventController.Prepare(record.currentLevel);
+        // The level's end loads the next one after a win, this one again after a loss or a restart.
+        LevelManager.PrepareLoad(record.currentLevel);
+        LevelManager.PrepareLoad(record.currentLevel < int.MaxValue ? record.currentLevel + 1 : record.currentLevel);
     }
 
     /// <summary>Starts the level on the player's first press; later calls do nothing.</summary>

@@ -22,8 +22,30 @@ public sealed class LevelManager : Component, IContentLoaded
     /// <summary>How many leading level scenes are never drawn again once the player is past the last scene.</summary>
     public static int nonRandomizableRange = 2;
 
+    // The "[Load Level]: N" lines, made ahead of the frame that loads (a claim, a restart: in play) by Prepare.
+    private static readonly Dictionary<int, string> LoadLines = new(MaxLoadLines);
+    private const int MaxLoadLines = 32;
+
+    // Reseeded for each draw, so a level past the last scene is picked without making a generator in play.
+    private static readonly KnuthRandom Picker = new(0);
+
     [StaticReset]
-    internal static void ResetStatic() => nonRandomizableRange = 2;
+    internal static void ResetStatic()
+    {
+        nonRandomizableRange = 2;
+        LoadLines.Clear();
+    }
+
+    /// <summary>Makes the line <see cref="SelectLevel"/> logs for <paramref name="levelNumber"/>, ahead of play.</summary>
+    public static void PrepareLoad(int levelNumber)
+    {
+        if (LoadLines.ContainsKey(levelNumber)) return;
+        // A long run prepares many numbers; the ones in use are prepared again at each level's load.
+        if (LoadLines.Count >= MaxLoadLines) LoadLines.Clear();
+        LoadLines.Add(levelNumber, LoadLine(levelNumber));
+    }
+
+    private static string LoadLine(int levelNumber) => "[Load Level]: " + levelNumber.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The loader is index 0 and every level number maps to a later index, so a build needs one more.</summary>
     void IContentLoaded.OnContentLoaded()
@@ -61,11 +83,11 @@ public sealed class LevelManager : Component, IContentLoaded
     /// <summary>The build index of the scene that <paramref name="levelNumber"/> plays in; never 0, the loader.</summary>
     public static int SelectLevel(int levelNumber)
     {
-        Log.Info("[Load Level]: " + levelNumber.ToString(CultureInfo.InvariantCulture));
+        Log.Info(LoadLines.TryGetValue(levelNumber, out var line) ? line : LoadLine(levelNumber));
         int n = SceneManager.SceneCount;
         nonRandomizableRange = Math.Clamp(nonRandomizableRange, 0, Math.Max(0, n - 2));
         if (levelNumber <= n - 1) return Math.Max(levelNumber, 1);
-        var random = new KnuthRandom(levelNumber - n + 1);
-        return random.Next(nonRandomizableRange + 1, n);
+        Picker.Reseed(levelNumber - n + 1);
+        return Picker.Next(nonRandomizableRange + 1, n);
     }
 }

@@ -71,4 +71,65 @@ public sealed class InstanceArrayPoolTests
         Assert.Equal(InstanceArrayPool.Spares[0] + 1, pool.Free(0));
         Assert.Equal(InstanceArrayPool.Spares.Sum() + 1, pool.Made);
     }
+
+    // Every batch of a scene filled in the same frame, their instances interleaved as the scene lists its renderers;
+    // each starts at the size it needed last frame, and holds its arrays until the frame's draw.
+    private static int[] FillTogether(InstanceArrayPool pool, int[] instancesPerBatch, int[] startClass)
+    {
+        var held = new InstanceArrays[instancesPerBatch.Length];
+        var filled = new int[instancesPerBatch.Length];
+        var added = new int[instancesPerBatch.Length];
+        for (int b = 0; b < held.Length; b++) held[b] = pool.Take(startClass[b]);
+        for (bool more = true; more;)
+        {
+            more = false;
+            for (int b = 0; b < held.Length; b++)
+            {
+                if (added[b] == instancesPerBatch[b]) continue;
+                more = true;
+                if (filled[b] == held[b].Capacity)
+                {
+                    // Full at the largest size: the renderer draws what it has and fills the same arrays again.
+                    if (InstanceArrayPool.CanGrow(held[b])) held[b] = pool.Grow(held[b], filled[b]);
+                    else filled[b] = 0;
+                }
+                held[b].Transforms[filled[b]++] = Matrix4x4.Identity;
+                added[b]++;
+            }
+        }
+        var reached = new int[held.Length];
+        for (int b = 0; b < held.Length; b++)
+        {
+            reached[b] = held[b].SizeClass;
+            pool.GiveBack(held[b]);
+        }
+        return reached;
+    }
+
+    [Theory]
+    // A level with many middling batches (more than the usual spares of the middle size), one with big ones, a plain one.
+    [InlineData(12, 20, 3, 100, 60)]
+    [InlineData(2, 6, 9, 300, 10)]
+    [InlineData(0, 0, 0, 0, 150)]
+    public void A_scene_that_shows_all_its_batches_at_once_makes_no_arrays_beyond_those_kept_at_its_load(
+        int middling, int middlingInstances, int big, int bigInstances, int single)
+    {
+        var batches = new List<int>();
+        for (int i = 0; i < middling; i++) batches.Add(middlingInstances);
+        for (int i = 0; i < big; i++) batches.Add(bigInstances);
+        for (int i = 0; i < single; i++) batches.Add(1);
+        var instances = batches.ToArray();
+        var need = new int[InstanceArrayPool.Sizes.Length];
+        foreach (var n in instances) InstanceArrayPool.CountNeed(n, need);
+        InstanceArrayPool.CountGrowing(need);
+
+        var pool = new InstanceArrayPool();
+        pool.KeepSpares(need);
+        int made = pool.Made;
+        // The first frame grows every batch from the smallest size; the next ones start where they ended.
+        var start = FillTogether(pool, instances, new int[instances.Length]);
+        for (int frame = 0; frame < 3; frame++) start = FillTogether(pool, instances, start);
+        Assert.Equal(made, pool.Made);
+        for (int b = 0; b < instances.Length; b++) Assert.Equal(InstanceArrayPool.ClassFor(instances[b]), start[b]);
+    }
 }

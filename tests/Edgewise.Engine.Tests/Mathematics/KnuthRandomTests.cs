@@ -24,6 +24,19 @@ public sealed class KnuthRandomTests
         for (int i = 0; i < 200; i++) Assert.Equal(b.NextRaw(), a.NextRaw());
     }
 
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(250, 0)]
+    [InlineData(int.MinValue, 42)]
+    public void A_reseeded_generator_draws_as_a_new_one_made_with_that_seed_whatever_it_drew_before(int seed, int before)
+    {
+        var kept = new KnuthRandom(before);
+        for (int i = 0; i < 100; i++) kept.NextRaw();
+        kept.Reseed(seed);
+        var fresh = new KnuthRandom(seed);
+        for (int i = 0; i < 200; i++) Assert.Equal(fresh.NextRaw(), kept.NextRaw());
+    }
+
     [Fact]
     public void Draws_stay_in_their_range_and_repeat_for_the_same_seed()
     {

@@ -30,6 +30,28 @@ public sealed class LevelSelectionTests : ProgressTestBase
         Assert.Equal("[Load Level]: " + level, Host.LogLines[^1]);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(250)]
+    public void A_level_prepared_at_load_is_picked_at_its_end_without_allocating(int level)
+    {
+        // The scene a fresh generator gives, and the line as it was always built.
+        int expected = LevelManager.SelectLevel(level);
+        LevelManager.PrepareLoad(level);
+        LevelManager.SelectLevel(level);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int scene = 0;
+        for (int i = 0; i < 20; i++) scene = LevelManager.SelectLevel(level);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"20 picks of level {level} allocated {bytes} bytes");
+        Assert.Equal(expected, scene);
+        Assert.Equal("[Load Level]: " + level, Host.LogLines[^1]);
+    }
+
     [Fact]
     public void Past_the_last_scene_a_level_always_gets_the_same_scene_and_never_the_first_two()
     {
