@@ -51,6 +51,7 @@ public static partial class DesktopProgram
         // Meshes first put on the GPU in a frame of play rather than with their scene (each one a stall).
         private int _meshesUploadedInPlay;
         private readonly FrameStats _floor = new(FloorFrames);
+        private int _labelPicturesAtEnd;
 
         // Frames since the last scene load: 0 in the frame after it, the new scene's first, which starts its objects.
         private int _framesSinceLoad;
@@ -165,6 +166,8 @@ public static partial class DesktopProgram
             }
             if (_renderer != null) Console.WriteLine($"render.pictures_loaded_in_play: {_renderer.PicturesLoadedInPlay.ToString(CultureInfo.InvariantCulture)}");
             Console.WriteLine($"render.meshes_uploaded_in_play: {_meshesUploadedInPlay.ToString(CultureInfo.InvariantCulture)}");
+            // Label pictures on the GPU at the end: labels that show the same share one.
+            Console.WriteLine($"render.label_pictures: {_labelPicturesAtEnd.ToString(CultureInfo.InvariantCulture)}");
             double floor = _floor.Percentile(50);
             Console.WriteLine($"frame.floor_ms: {FrameStats.Ms(floor)}");
             Console.WriteLine($"frame.floor_p99_ms: {FrameStats.Ms(_floor.Percentile(99))}");

@@ -14,10 +14,27 @@ public static partial class DesktopProgram
         /// <summary>GL uploads for the new scene within one held frame, in ms; the rest of the frame presents.</summary>
         private const double HoldUploadBudgetMs = 12;
 
-        /// <summary>Held-frame work under this many ms lets the next step run in the same frame.</summary>
-        private const double CheapStepsMs = 2;
+        /// <summary>A held frame waits for the worker's stage this long after it began, to hand over within the frame.</summary>
+        private const double HoldWaitMs = 11;
+
+        /// <summary>A held frame begins another step of the new scene's preparing only this soon after it began.</summary>
+        private const double HoldStepsMs = 9;
+
+        /// <summary>Uploads in a held frame that began its uploads late still get this long.</summary>
+        private const double HoldMinUploadMs = 2;
+
+        /// <summary>
+        /// A load whose last step ends this soon in a held frame has the new scene's first frame drawn in that frame:
+        /// the frame's own work (about a frame of play) still fits before it is shown.
+        /// </summary>
+        private const double HoldMergeMs = 6;
 
         private HeldPicture? _held;
+
+        // EDGEWISE_HOLD_TRACE=1: each held frame's stage and times, printed at the end, to see where a load's frames go.
+        private readonly List<string>? _holdTrace = Tracing ? new(512) : null;
+
+        private static bool Tracing => Environment.GetEnvironmentVariable("EDGEWISE_HOLD_TRACE") == "1";
 
         // For --bench: frames shown while loads were held, the longest of them, and when the load being held was asked for.
         private int _heldFrames;
@@ -52,15 +69,21 @@ public static partial class DesktopProgram
             _loadAskedAt = askedAt;
             var work = OnWorker(() =>
             {
+                long t0 = Stopwatch.GetTimestamp();
                 load.Build();
+                long t1 = Stopwatch.GetTimestamp();
                 load.Wake();
+                _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
             });
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
             int rehearsal = 0;
             int frames = 0;
             double maxMs = 0;
-            long budget = (long)(HoldUploadBudgetMs * Stopwatch.Frequency / 1000.0);
-            long cheap = (long)(CheapStepsMs * Stopwatch.Frequency / 1000.0);
+            long budget = Ticks(HoldUploadBudgetMs);
+            long waitFor = Ticks(HoldWaitMs);
+            long stepsFor = Ticks(HoldStepsMs);
+            long minUpload = Ticks(HoldMinUploadMs);
+            long mergeBefore = Ticks(HoldMergeMs);
             try
             {
                 while (!ready)
@@ -72,7 +95,11 @@ public static partial class DesktopProgram
                         WaitQuietly(work);
                         break;
                     }
-                    if (work.IsCompleted && !started)
+                    _stage?.Clear();
+                    _stageFrom = frameStart;
+                    // A stage that ends early in the frame hands over to the next in the same frame.
+                    long deadline = frameStart + waitFor;
+                    if (!started && WaitUntil(work, deadline))
                     {
                         if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
                         // The soak hears of the swap where it would after a load at the frame's end: before the
@@ -90,36 +117,57 @@ public static partial class DesktopProgram
                         _runtime.Display.SetSize(_frame.PictureWidth, _frame.PictureHeight);
                         // Paused by that input (the pause key mid-load): the scene starts when play resumes, as ever.
                         if (_runtime.Paused) break;
-                        work = OnWorker(() => load.Start(firstDelta));
+                        // The pictures the built scene names are read on workers and go up while the start pass runs:
+                        // they are listed now, while no stage is running.
+                        _renderer!.BeginPreload(_runtime);
+                        preloading = true;
+                        work = OnWorker(() =>
+                        {
+                            long t0 = Stopwatch.GetTimestamp();
+                            load.Start(firstDelta);
+                            _stageTimes.Start = Stopwatch.GetTimestamp() - t0;
+                        });
                         started = true;
+                        Mark("start ");
                     }
                     Raylib.BeginDrawing();
-                    if (work.IsCompleted && started)
+                    if (started && !work.IsCompleted)
+                    {
+                        // The start pass owns the scene: only the listed pictures go up meanwhile.
+                        _renderer!.PreloadPictures(Math.Min(budget, deadline - Stopwatch.GetTimestamp()));
+                        Mark("pictures ");
+                        if (WaitUntil(work, deadline)) Mark("started ");
+                    }
+                    if (started && work.IsCompleted)
                     {
                         if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
-                        if (!preloading)
-                        {
-                            _renderer!.BeginPreload(_runtime);
-                            preloading = true;
-                        }
-                        // Steps that turn out cheap (a scene seen before) share a frame; a dear one, or the labels'
-                        // pictures (whose cost shows only when the frame is shown), end it.
-                        long stepsStart = Stopwatch.GetTimestamp();
+                        // Steps share a frame while it has time left. Each waits for the rasteriser, so what it
+                        // costs shows here and not only when the frame is shown.
                         while (true)
                         {
-                            bool labels = false;
                             if (!uploaded)
                             {
-                                uploaded = _renderer!.Preload(_runtime, budget);
+                                // Uploads take what is left of the frame's share, but always go on a little.
+                                uploaded = _renderer!.Preload(_runtime, Math.Max(minUpload, frameStart + budget - Stopwatch.GetTimestamp()));
+                                Mark("upload ");
                                 if (!uploaded) break;
                             }
                             else
                             {
-                                labels = RehearsalOrder[rehearsal] == RehearsalPart.Labels;
+                                Mark(RehearsalOrder[rehearsal]);
                                 ready = Rehearse(ref rehearsal);
+                                _renderer!.FinishQueued();
                             }
-                            if (ready || labels || Stopwatch.GetTimestamp() - stepsStart > cheap) break;
+                            if (ready || Stopwatch.GetTimestamp() - frameStart > stepsFor) break;
                         }
+                    }
+                    // Ready early in the frame: the new scene's first frame is drawn in this one, over what was
+                    // drawn unseen, instead of one more held picture.
+                    if (ready && Stopwatch.GetTimestamp() - frameStart < mergeBefore)
+                    {
+                        Mark("first frame follows ");
+                        _holdTrace?.Add($"load {_loads.Count} frame {frames + 1}: {_stage} (not shown)");
+                        break;
                     }
                     // Whatever was drawn for the new scene stays behind the held picture.
                     _held!.Draw();
@@ -137,6 +185,7 @@ public static partial class DesktopProgram
                         _renderBytes = 0;
                         AddFrame(ms, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency, 0, inPlay: false);
                     }
+                    _holdTrace?.Add($"load {_loads.Count} frame {frames}: {_stage} work {(workEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1} shown {ms:F1}");
                     frameStart = frameEnd;
                 }
             }
@@ -144,12 +193,42 @@ public static partial class DesktopProgram
             {
                 // A fault or a close mid-load leaves no reader running under a closing window.
                 if (!work.IsCompleted) WaitQuietly(work);
-                _renderer!.EndPreload();
+                if (preloading || started) _renderer!.EndPreload();
             }
             if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
+            _holdTrace?.Add($"load {_loads.Count}: build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker");
             if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
             clock.Restart();
             return open;
+        }
+
+        private static long Ticks(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
+
+        /// <summary>Waits for <paramref name="work"/> until <paramref name="deadline"/> (stopwatch ticks) at most; true when it is done.</summary>
+        private static bool WaitUntil(Task work, long deadline)
+        {
+            if (work.IsCompleted) return true;
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return false;
+            try { return work.Wait(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency))); }
+            catch (AggregateException) { return true; }
+        }
+
+        // The trace's note of what a held frame did (EDGEWISE_HOLD_TRACE=1 only).
+        private readonly System.Text.StringBuilder? _stage = Tracing ? new(256) : null;
+        private long _stageFrom;
+        // The worker's stages of the load in hand, in stopwatch ticks, for the trace.
+        private (long Build, long Wake, long Start) _stageTimes;
+
+        private void Mark(string what)
+        {
+            if (_stage == null) return;
+            _stage.Append(what).Append('@').Append(Stopwatch.GetElapsedTime(_stageFrom).TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append(' ');
+        }
+
+        private void Mark(RehearsalPart part)
+        {
+            if (_stage != null) Mark(part.ToString() + " ");
         }
 
         // One part of the new scene drawn unseen in each held frame, so no one frame carries all its first-draw work.

@@ -147,6 +147,7 @@ public static partial class DesktopProgram
                 try { _runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("edgewise: error while shutting down: " + OneLine(e.Message)); }
                 _held?.Dispose();
+                _labelPicturesAtEnd = _renderer.LabelPictureCount;
                 _renderer.Dispose();
                 _runtime.GetSystem<SoundService>().Device = null;
                 sounds.Dispose();
@@ -155,6 +156,8 @@ public static partial class DesktopProgram
                 Raylib.CloseWindow();
             }
             if (_options.Bench) PrintBench();
+            if (_holdTrace != null)
+                foreach (var line in _holdTrace) Console.Error.WriteLine("hold: " + line);
             return code;
         }
 
@@ -256,6 +259,8 @@ public static partial class DesktopProgram
                         allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (_holdTrace != null && (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency > 20)
+                    _holdTrace.Add($"frame {frame} ({_framesSinceLoad} since load, loaded {loaded}, hold {hold}): work {(workEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1} shown {(frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1}");
                 long askedAt = frameStart;
                 frameStart = frameEnd;
                 allocStart = allocEnd;

@@ -15,16 +15,35 @@ public sealed unsafe partial class SceneRenderer
     private readonly NativeText _labelText = new();
     private Texture2D _dot;
 
-    /// <summary>A label's text drawn once into a texture; drawn again only when the text or its colours change.</summary>
-    private sealed class LabelPicture
+    /// <summary>What a label's picture shows; labels that show the same thing can share one picture.</summary>
+    private readonly record struct LabelLook(string Text, EngineColor Color, EngineColor Outline, float OutlineWidth);
+
+    /// <summary>
+    /// A label's text drawn once into a texture. Labels that show the same text in the same colours (a money
+    /// zone's blocks, the same level loaded again) share one: a picture drawn once costs the software renderer a
+    /// switch of render target each, which fifty labels of a new level paid one by one.
+    /// </summary>
+    private sealed class LabelImage
     {
         public RenderTexture2D Target;
+        public Vector2 Size;
+        public int Users;
+        // Set while other labels of this look may share it: it was drawn for it at the size a new one would get.
+        public LabelLook? Shared;
+    }
+
+    /// <summary>One label's picture and what the label showed when it was last drawn.</summary>
+    private sealed class LabelPicture
+    {
+        public LabelImage? Image;
         public int TextVersion = -1;
         public EngineColor Color;
         public EngineColor Outline;
         public float OutlineWidth;
-        public Vector2 Size;
     }
+
+    // Pictures other labels may share, by what they show.
+    private readonly Dictionary<LabelLook, LabelImage> _labelImages = new();
 
     /// <summary>Particles, trails, world sprites and 3D labels: see-through things drawn after the solid scene.</summary>
     private void DrawEffects(EngineRuntime runtime)
@@ -210,8 +229,9 @@ public sealed unsafe partial class SceneRenderer
             if (!Shows(label)) continue;
             var pic = PictureOf(label);
             if (!Stale(label, pic)) continue;
-            if (most-- <= 0) return false;
-            RenderLabel(label, pic, inWorld: false);
+            // A picture shared with another label costs nothing; only the ones drawn count.
+            if (most <= 0 && !CanShare(label)) return false;
+            if (RenderLabel(label, pic, inWorld: false)) most--;
         }
         return true;
     }
@@ -232,13 +252,13 @@ public sealed unsafe partial class SceneRenderer
         var pic = PictureOf(label);
         // Only a label that changed after the frame began (none in the usual frame) is drawn here.
         if (Stale(label, pic)) RenderLabel(label, pic, inWorld: true);
-        if (pic.Target.Texture.Id == 0) return;
+        if (pic.Image is not { } image || image.Target.Texture.Id == 0) return;
 
         var m = label.Transform.LocalToWorld;
         var centre = m.Translation;
         float scale = MathF.Abs(label.Transform.LossyScale.Y);
-        float h = label.size * scale * pic.Size.Y / LabelPixels * 0.5f;
-        float w = h * pic.Size.X / MathF.Max(1f, pic.Size.Y);
+        float h = label.size * scale * image.Size.Y / LabelPixels * 0.5f;
+        float w = h * image.Size.X / MathF.Max(1f, image.Size.Y);
         Vector3 r, u;
         if (label.faceCamera) { r = camRight * w; u = camUp * h; }
         else
@@ -250,11 +270,11 @@ public sealed unsafe partial class SceneRenderer
         byte a = (byte)Math.Clamp((int)(label.opacity * 255f + 0.5f), 0, 255);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(pic.Target.Texture.Id);
+        Rlgl.SetTexture(image.Target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(a, a, a, a);
-        var tex = pic.Target.Texture;
-        float u1 = pic.Size.X / tex.Width, v1 = pic.Size.Y / tex.Height;
+        var tex = image.Target.Texture;
+        float u1 = image.Size.X / tex.Width, v1 = image.Size.Y / tex.Height;
         // Render targets are stored upside down.
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - r.X + u.X, centre.Y - r.Y + u.Y, centre.Z - r.Z + u.Z);
         Rlgl.TexCoord2f(0, 1 - v1); Rlgl.Vertex3f(centre.X - r.X - u.X, centre.Y - r.Y - u.Y, centre.Z - r.Z - u.Z);
@@ -266,30 +286,70 @@ public sealed unsafe partial class SceneRenderer
         Raylib.EndBlendMode();
     }
 
-    private void RenderLabel(TextLabel3D label, LabelPicture pic, bool inWorld)
+    private static LabelLook LookOf(TextLabel3D label) => new(label.Text, label.color, label.outlineColor, label.outlineWidth);
+
+    private bool CanShare(TextLabel3D label) => !PlainDrawing && _labelImages.ContainsKey(LookOf(label));
+
+    /// <summary>
+    /// Gives <paramref name="label"/> a picture of what it shows now: one another label already shows, when there
+    /// is one, else its own, drawn. True when it was drawn (a switch of render target).
+    /// </summary>
+    private bool RenderLabel(TextLabel3D label, LabelPicture pic, bool inWorld)
     {
         pic.TextVersion = label.TextVersion;
         pic.Color = label.color;
         pic.Outline = label.outlineColor;
         pic.OutlineWidth = label.outlineWidth;
+        var look = LookOf(label);
+        if (!PlainDrawing && _labelImages.TryGetValue(look, out var shared))
+        {
+            if (!ReferenceEquals(shared, pic.Image))
+            {
+                ReleaseLabelImage(pic);
+                shared.Users++;
+                pic.Image = shared;
+            }
+            return false;
+        }
+        // A picture others show too stays as it is for them; this label draws its own.
+        if (pic.Image is { Users: > 1 }) ReleaseLabelImage(pic);
+        var image = pic.Image;
+        if (image == null)
+        {
+            image = new LabelImage { Users = 1 };
+            pic.Image = image;
+        }
+        else if (image.Shared is { } was)
+        {
+            _labelImages.Remove(was);
+            image.Shared = null;
+        }
         _labelText.Set(label.Text);
         var font = Fonts.Get(LabelPixels);
         float spacing = Spacing(LabelPixels);
         var size = Raylib.MeasureTextEx(font, _labelText.Pointer, LabelPixels, spacing);
         float o = MathF.Max(0f, MathF.Round(label.outlineWidth * LabelPixels));
         int w = (int)MathF.Ceiling(size.X + 2 * o + 2), h = (int)MathF.Ceiling(size.Y + 2 * o + 2);
-        if (pic.Target.Texture.Id == 0 || pic.Target.Texture.Width < w || pic.Target.Texture.Height < h)
+        int targetW = Math.Max(w, 64), targetH = Math.Max(h, 32);
+        if (image.Target.Texture.Id == 0 || image.Target.Texture.Width < w || image.Target.Texture.Height < h)
         {
-            if (pic.Target.Id != 0) Raylib.UnloadRenderTexture(pic.Target);
-            pic.Target = Raylib.LoadRenderTexture(Math.Max(w, 64), Math.Max(h, 32));
-            Raylib.SetTextureFilter(pic.Target.Texture, TextureFilter.Bilinear);
+            if (image.Target.Id != 0) Raylib.UnloadRenderTexture(image.Target);
+            else LabelPictureCount++;
+            image.Target = Raylib.LoadRenderTexture(targetW, targetH);
+            Raylib.SetTextureFilter(image.Target.Texture, TextureFilter.Bilinear);
         }
-        pic.Size = new Vector2(w, h);
+        image.Size = new Vector2(w, h);
+        // Only a picture of the size a new one would get is shared: drawn at another size it would sample differently.
+        if (!PlainDrawing && image.Target.Texture.Width == targetW && image.Target.Texture.Height == targetH)
+        {
+            image.Shared = look;
+            _labelImages[look] = image;
+        }
         // Leave the 3D state, draw into the label's picture, and come back to the scene's matrices.
         Rlgl.DrawRenderBatchActive();
         // The picture is flat 2D: no depth test against a depth buffer this pass left masked.
         Rlgl.DisableDepthTest();
-        Raylib.BeginTextureMode(pic.Target);
+        Raylib.BeginTextureMode(image.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour goes in premultiplied and alpha adds up properly, so the picture has no dark fringe when drawn.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -305,7 +365,25 @@ public sealed unsafe partial class SceneRenderer
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (inWorld) RestoreWorldMatrices();
+        return true;
     }
+
+    /// <summary>The label lets go of its picture; the last label to let go of one frees it.</summary>
+    private void ReleaseLabelImage(LabelPicture pic)
+    {
+        var image = pic.Image;
+        pic.Image = null;
+        if (image == null || --image.Users > 0) return;
+        if (image.Shared is { } look && _labelImages.TryGetValue(look, out var listed) && ReferenceEquals(listed, image)) _labelImages.Remove(look);
+        image.Shared = null;
+        if (image.Target.Id == 0) return;
+        Raylib.UnloadRenderTexture(image.Target);
+        image.Target = default;
+        LabelPictureCount--;
+    }
+
+    /// <summary>Label pictures on the GPU (a shared one counts once), for tests.</summary>
+    public int LabelPictureCount { get; private set; }
 
     private void RestoreWorldMatrices()
     {
@@ -321,9 +399,9 @@ public sealed unsafe partial class SceneRenderer
         foreach (var list in _skinnedBatches.Values)
             foreach (var b in list) b.Dispose();
         _skinnedBatches.Clear();
-        foreach (var p in _labels.Values)
-            if (p.Target.Id != 0) Raylib.UnloadRenderTexture(p.Target);
+        foreach (var p in _labels.Values) ReleaseLabelImage(p);
         _labels.Clear();
+        _labelImages.Clear();
         _labelText.Dispose();
         if (_dot.Id != 0) Raylib.UnloadTexture(_dot);
         _dot = default;

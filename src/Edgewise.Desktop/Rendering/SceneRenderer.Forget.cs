@@ -48,7 +48,7 @@ public sealed unsafe partial class SceneRenderer
             if (kv.Key.IsDestroyed) _staleLabels.Add(kv.Key);
         foreach (var label in _staleLabels)
         {
-            if (_labels.Remove(label, out var pic) && pic.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(pic.Target);
+            if (_labels.Remove(label, out var pic)) ReleaseLabelImage(pic);
         }
         _staleLabels.Clear();
 

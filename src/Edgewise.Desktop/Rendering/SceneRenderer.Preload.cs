@@ -14,11 +14,13 @@ public sealed unsafe partial class SceneRenderer
     private int _preloadMesh;
     private readonly List<Engine.Rendering.Mesh> _preloadSleeping = new();
     private int _preloadSleepingMesh;
+    private bool _sleepingListed;
 
     /// <summary>
     /// While a new scene waits behind a held picture: lists what its first frame would upload (the meshes it
     /// asked for, every picture the content names that is not on the GPU yet) and starts reading the pictures
-    /// and building their mips on workers. Call once the load's stages are done, on the window's thread.
+    /// and building their mips on workers. Call on the window's thread once the new scene is built and awake, while
+    /// no stage runs; the scene's meshes are listed at the first <see cref="Preload"/>, after its start pass.
     /// </summary>
     public void BeginPreload(EngineRuntime runtime)
     {
@@ -26,7 +28,6 @@ public sealed unsafe partial class SceneRenderer
         EndPreload();
         foreach (var asset in runtime.Content.Assets.Loaded)
             if (asset is Sprite sprite && !Gpu.TryGetTexture(sprite, out _)) _preloadSprites.Add(sprite);
-        ListSleepingMeshes(runtime.Scenes.ActiveScene, _preloadSleeping);
         int n = _preloadSprites.Count;
         _decoded = new DecodedPicture?[n];
         _decodedReady = new int[n];
@@ -51,6 +52,12 @@ public sealed unsafe partial class SceneRenderer
     {
         Gpu.Thread.Check("preparing a scene");
         long start = Stopwatch.GetTimestamp();
+        if (!_sleepingListed)
+        {
+            // After the start pass, which makes objects of its own (a level's obstacles).
+            ListSleepingMeshes(runtime.Scenes.ActiveScene, _preloadSleeping);
+            _sleepingListed = true;
+        }
         var meshes = runtime.RenderRegistry.MeshesToPrepare;
         while (_preloadMesh < meshes.Count)
         {
@@ -62,6 +69,21 @@ public sealed unsafe partial class SceneRenderer
             Gpu.Prepare(_preloadSleeping[_preloadSleepingMesh++]);
             if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
         }
+        return UploadPictures(start, budgetTicks) && _preloadMesh == meshes.Count && _preloadSleepingMesh == _preloadSleeping.Count;
+    }
+
+    /// <summary>
+    /// Uploads the listed pictures that are read until <paramref name="budgetTicks"/> have passed, touching nothing
+    /// of the scene: it may run while a worker starts the scene. True when all of them are up.
+    /// </summary>
+    public bool PreloadPictures(long budgetTicks)
+    {
+        Gpu.Thread.Check("preparing a scene");
+        return UploadPictures(Stopwatch.GetTimestamp(), budgetTicks);
+    }
+
+    private bool UploadPictures(long start, long budgetTicks)
+    {
         while (_preloadPicture < _preloadSprites.Count)
         {
             if (Volatile.Read(ref _decodedReady[_preloadPicture]) == 0) return false;
@@ -71,7 +93,7 @@ public sealed unsafe partial class SceneRenderer
             _preloadPicture++;
             if (!Gpu.TryGetTexture(sprite, out _))
                 Gpu.AddTexture(sprite, picture != null ? PictureUpload.FromDecoded(picture) : LoadPicture(sprite.FullPath));
-            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count && _preloadMesh == meshes.Count && _preloadSleepingMesh == _preloadSleeping.Count;
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return _preloadPicture == _preloadSprites.Count;
         }
         return true;
     }
@@ -89,5 +111,13 @@ public sealed unsafe partial class SceneRenderer
         _preloadMesh = 0;
         _preloadSleeping.Clear();
         _preloadSleepingMesh = 0;
+        _sleepingListed = false;
+    }
+
+    /// <summary>Waits for the rasteriser to draw what is queued: a held frame then knows what its steps really cost.</summary>
+    public void FinishQueued()
+    {
+        Gpu.Thread.Check("finishing a frame's drawing");
+        _gl.Finish();
     }
 }
