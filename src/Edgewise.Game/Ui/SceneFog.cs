@@ -1,6 +1,5 @@
 using System.Numerics;
 using Edgewise.Engine.Rendering;
-using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
 
@@ -21,27 +20,51 @@ public sealed class SceneFog : Component
     /// <summary>Fog start and end distances the change ends on.</summary>
     public Vector2 resultValue;
 
+    // The change is stepped as a routine yielding to each frame's end would step it, without one: starting a
+    // routine allocates, and the change starts at the level's first press, in play. A frame's end step is applied
+    // in the next frame's LateUpdate, before anything draws again, with the frame time of the frame it belongs to.
+    private bool _changing;
+    private int _stepFrame;
+    private float _stepDt;
+
     public void ChangeFog()
     {
         var fog = RenderSettings.Current;
         if (!fog.fog) return;
         resultValue = new Vector2(fog.fogStartDistance + fogAdditionalValue.X, fog.fogEndDistance + fogAdditionalValue.Y);
-        StartRoutine(Change());
+        Advance(Time.DeltaTime);
     }
 
-    private IEnumerator<Wait?> Change()
+    // One pass of the change: a step while time is left (the next at this frame's end), else exactly the result.
+    private void Advance(float dt)
     {
         var fog = RenderSettings.Current;
-        while (timer < changeTime)
+        if (timer >= changeTime)
         {
-            float dt = Time.DeltaTime;
-            timer += dt;
-            fog.fogStartDistance += fogAdditionalValue.X * dt / changeTime;
-            fog.fogEndDistance += fogAdditionalValue.Y * dt / changeTime;
-            yield return Wait.EndOfFrame;
+            // Exactly the result, whatever the frame times added up to.
+            fog.fogStartDistance = resultValue.X;
+            fog.fogEndDistance = resultValue.Y;
+            _changing = false;
+            return;
         }
-        // Exactly the result, whatever the frame times added up to.
-        fog.fogStartDistance = resultValue.X;
-        fog.fogEndDistance = resultValue.Y;
+        timer += dt;
+        fog.fogStartDistance += fogAdditionalValue.X * dt / changeTime;
+        fog.fogEndDistance += fogAdditionalValue.Y * dt / changeTime;
+        _changing = true;
+        _stepFrame = Runtime.Clock.FrameCount;
+        _stepDt = Time.DeltaTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_changing) return;
+        // The end step of the frame the change was asked in, or of the last frame.
+        if (Runtime.Clock.FrameCount > _stepFrame) Advance(_stepDt);
+    }
+
+    // Switched off with its object, the change stops where it is, as a routine would.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) _changing = false;
     }
 }

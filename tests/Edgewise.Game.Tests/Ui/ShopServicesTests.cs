@@ -150,6 +150,41 @@ public sealed class ShopServicesTests : ShopTestBase
     }
 
     [Fact]
+    public void A_fog_change_started_in_play_allocates_nothing_and_moves_by_a_step_of_each_frame()
+    {
+        StartWith();
+        var fog = RenderSettings.Current;
+        var change = Host.Get<SceneFog>("Fog");
+        // A first change warms the code; the one measured starts again from where the level began.
+        change.ChangeFog();
+        Host.StepSeconds(1.2f);
+        change.timer = 0f;
+        fog.fogStartDistance = 30f;
+        fog.fogEndDistance = 90f;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        change.ChangeFog();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"starting the fog change allocated {bytes} bytes");
+
+        // One step at the start, then one a frame, each of a frame's time, until the time is used up; then the result.
+        float dt = Host.FrameTime, timer = dt, start = 30f + change.fogAdditionalValue.X * dt / change.changeTime;
+        Assert.Equal(start, fog.fogStartDistance);
+        while (timer < change.changeTime)
+        {
+            Host.Step();
+            timer += dt;
+            start += change.fogAdditionalValue.X * dt / change.changeTime;
+            Assert.Equal(start, fog.fogStartDistance);
+        }
+        Host.Step();
+        Assert.Equal(40f, fog.fogStartDistance);
+        Assert.Equal(110f, fog.fogEndDistance);
+    }
+
+    [Fact]
     public void With_fog_off_a_fog_change_changes_nothing()
     {
         StartWith();
