@@ -2,7 +2,6 @@ using System.Numerics;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
-using Edgewise.Engine.Routines;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Services;
 using Edgewise.Game.Settings;
@@ -51,6 +50,12 @@ public sealed class KnifePrefabHelper : Component
     private readonly List<Rigidbody> _pieces = new();
     private VibrationController _vibration = null!;
 
+    // The drop's landing, kept as a timer stepped where a routine waiting for it would resume: the drop starts at
+    // the level's first press, in play, where starting a routine would allocate.
+    private bool _landing;
+    private double _landsAt;
+    private int _droppedFrame;
+
     protected override void Start()
     {
         _vibration = VibrationController.instance ?? throw LevelSingletons.Missing(this, nameof(VibrationController));
@@ -61,6 +66,13 @@ public sealed class KnifePrefabHelper : Component
 
     protected override void Update()
     {
+        var clock = Runtime.Clock;
+        // Not in the frame of the drop, and once its time has passed: as a wait of fallTime seconds would end.
+        if (_landing && clock.FrameCount > _droppedFrame && clock.ElapsedPrecise >= _landsAt)
+        {
+            _landing = false;
+            Land();
+        }
         // A tester's key: the finish animation on demand, only where debug controls are allowed.
         if (Application.DebugControls && Runtime.Input.GetKeyDown(Key.R)) PlayFinishAnimation();
     }
@@ -84,7 +96,11 @@ public sealed class KnifePrefabHelper : Component
         if (isFall) return;
         isFall = true;
         animator.SetTrigger(fallTriggerNames[knifeIndex]);
-        StartRoutine(Fall());
+        trail.SceneObject.SetActive(true);
+        var clock = Runtime.Clock;
+        _landing = true;
+        _landsAt = clock.ElapsedPrecise + fallTime;
+        _droppedFrame = clock.FrameCount;
     }
 
     public void PlayFinishAnimation() => animator.SetTrigger(finishTriggerNames[knifeIndex]);
@@ -112,11 +128,15 @@ public sealed class KnifePrefabHelper : Component
         }
     }
 
-    private IEnumerator<Wait?> Fall()
+    private void Land()
     {
-        trail.SceneObject.SetActive(true);
-        yield return Wait.Seconds(fallTime);
         trail.Transform.Translate(new Vector3(0f, 0f, afterFallTrailOffset));
         _vibration.CooldownedVibration();
+    }
+
+    // Switched off with its object, the landing is dropped, as a routine's wait would be.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) _landing = false;
     }
 }

@@ -66,6 +66,56 @@ public sealed class KnifeModelTests : RunTestBase
     }
 
     [Fact]
+    public void The_drop_at_the_first_press_allocates_nothing_and_still_lands_once_after_its_time()
+    {
+        // A first level warms the code; the drop measured is the next level's, as in play.
+        LoadRun();
+        Knife.PlayFallAnimation();
+        Host.StepSeconds(0.5f);
+        LoadRun();
+        var knife = Knife;
+        var haptics = Host.Runtime.GetSystem<HapticsService>();
+        var trail = knife.trail.Transform;
+        var trailStart = trail.LocalPosition;
+        int pulses = haptics.SelectionCount;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        knife.PlayFallAnimation();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"the drop allocated {bytes} bytes");
+
+        Assert.True(trail.SceneObject.ActiveSelf);
+        Host.StepSeconds(0.24f);
+        Assert.Equal(pulses, haptics.SelectionCount);
+        Assert.Equal(trailStart, trail.LocalPosition);
+        Host.StepSeconds(0.1f);
+        Assert.Equal(pulses + 1, haptics.SelectionCount);
+        Assert.Equal(trailStart.Z + 0.4f, trail.LocalPosition.Z, 1e-5f);
+        Host.StepSeconds(1f);
+        Assert.Equal(pulses + 1, haptics.SelectionCount);
+    }
+
+    [Fact]
+    public void A_knife_switched_off_before_it_lands_does_not_land_later()
+    {
+        LoadRun();
+        var knife = Knife;
+        var haptics = Host.Runtime.GetSystem<HapticsService>();
+        var trail = knife.trail.Transform;
+        var trailStart = trail.LocalPosition;
+        knife.PlayFallAnimation();
+        Host.Step();
+        knife.SceneObject.SetActive(false);
+        Host.StepSeconds(0.5f);
+        knife.SceneObject.SetActive(true);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(0, haptics.SelectionCount);
+        Assert.Equal(trailStart, trail.LocalPosition);
+    }
+
+    [Fact]
     public void Setting_a_knife_again_neither_repairs_a_break_nor_allows_a_second_drop()
     {
         var slicer = LoadRun();
