@@ -18,7 +18,7 @@ public static partial class DesktopProgram
         private const double HoldWaitMs = 11;
 
         /// <summary>A held frame begins another step of the new scene's preparing only this soon after it began.</summary>
-        private const double HoldStepsMs = 9;
+        private const double HoldStepsMs = 11;
 
         /// <summary>Uploads in a held frame that began its uploads late still get this long.</summary>
         private const double HoldMinUploadMs = 2;
@@ -27,7 +27,7 @@ public static partial class DesktopProgram
         /// A load whose last step ends this soon in a held frame has the new scene's first frame drawn in that frame:
         /// the frame's own work (about a frame of play) still fits before it is shown.
         /// </summary>
-        private const double HoldMergeMs = 6;
+        private const double HoldMergeMs = 8;
 
         private HeldPicture? _held;
 
@@ -234,7 +234,8 @@ public static partial class DesktopProgram
         // One part of the new scene drawn unseen in each held frame, so no one frame carries all its first-draw work.
         private static readonly RehearsalPart[] RehearsalOrder =
             // The labels' pictures before the effects, which would otherwise make each of them in the middle of the world pass.
-            [RehearsalPart.Opaque, RehearsalPart.Skinned, RehearsalPart.Labels, RehearsalPart.Interface | RehearsalPart.Effects];
+            // The skinned buffers a step ahead of their draw: the run's first skinning and upload alone cost a frame's share.
+            [RehearsalPart.Opaque, RehearsalPart.SkinnedBuffers, RehearsalPart.Skinned, RehearsalPart.Labels, RehearsalPart.Interface | RehearsalPart.Effects];
 
         /// <summary>
         /// Draws part <paramref name="step"/> of the new scene as it stands, unseen, behind the held picture: what

@@ -18,5 +18,10 @@ public enum RehearsalPart
     Interface = 8,
     /// <summary>The 3D labels' pictures, drawn ahead of a frame's first draw into the window.</summary>
     Labels = 16,
+    /// <summary>
+    /// The skinned meshes' shared buffers put together and uploaded, not drawn: the first of these in a run is
+    /// dear, so an unseen draw does it a step ahead of <see cref="Skinned"/>, which then finds them ready.
+    /// </summary>
+    SkinnedBuffers = 32,
     All = Opaque | Skinned | Effects | Interface | Labels,
 }

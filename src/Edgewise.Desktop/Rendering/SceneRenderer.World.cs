@@ -119,8 +119,10 @@ public sealed unsafe partial class SceneRenderer
 
         var skinned = registry.SkinnedMeshRenderers;
         bool skinnedPart = Drawing(RehearsalPart.Skinned);
-        if (skinnedPart) BeginSkinnedBatches();
-        int skinnedCount = skinnedPart ? skinned.Count : 0;
+        // Buffers alone (an unseen draw's step): the skinned meshes are put together and uploaded, not drawn.
+        bool skinnedBuffers = skinnedPart || Drawing(RehearsalPart.SkinnedBuffers);
+        if (skinnedBuffers) BeginSkinnedBatches();
+        int skinnedCount = skinnedBuffers ? skinned.Count : 0;
         for (int i = 0; i < skinnedCount; i++)
         {
             var r = skinned[i];
@@ -132,13 +134,14 @@ public sealed unsafe partial class SceneRenderer
                 AddSkinned(r, mesh, material);
             else _skinnedSingles.Add(r);
         }
-        if (skinnedPart) PrepareSkinnedBatches();
+        if (skinnedBuffers) PrepareSkinnedBatches();
         Profile?.Mark(RenderProfile.Section.SkinnedUpload);
         if (skinnedPart) DrawSkinnedBatches();
         for (int i = 0; i < _skinnedSingles.Count; i++)
         {
             var r = _skinnedSingles[i];
-            DrawSingle(DeformedGpu(r, r.sharedMesh!), FirstMaterial(r), r.LocalToWorld);
+            var gpu = DeformedGpu(r, r.sharedMesh!);
+            if (skinnedPart) DrawSingle(gpu, FirstMaterial(r), r.LocalToWorld);
         }
         _skinnedSingles.Clear();
         if (!PlainDrawing) _gl.Flush();
