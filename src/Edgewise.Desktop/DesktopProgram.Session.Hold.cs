@@ -97,6 +97,7 @@ public static partial class DesktopProgram
                     }
                     _stage?.Clear();
                     _stageFrom = frameStart;
+                    long workStart = _lastShown != 0 ? _lastShown : frameStart;
                     // A stage that ends early in the frame hands over to the next in the same frame.
                     long deadline = frameStart + waitFor;
                     if (!started && WaitUntil(work, deadline))
@@ -183,9 +184,9 @@ public static partial class DesktopProgram
                     {
                         _renderTicks = 0;
                         _renderBytes = 0;
-                        AddFrame(ms, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency, 0, inPlay: false);
+                        AddFrame(ms, (workEnd - workStart) * 1000.0 / Stopwatch.Frequency, 0, inPlay: false);
                     }
-                    _holdTrace?.Add($"load {_loads.Count} frame {frames}: {_stage} work {(workEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1} shown {ms:F1}");
+                    _holdTrace?.Add($"load {_loads.Count} frame {frames}: {_stage} work {(workEnd - workStart) * 1000.0 / Stopwatch.Frequency:F1} shown {ms:F1}");
                     frameStart = frameEnd;
                 }
             }

@@ -183,6 +183,8 @@ public static partial class DesktopProgram
                     clock.Restart();
                     continue;
                 }
+                // The frame's own work starts after the last frame's swap, which belongs to that frame's showing.
+                long workStart = _lastShown != 0 ? _lastShown : frameStart;
                 bool last = _options.Frames > 0 && frame == _options.Frames - 1;
                 // The first frame of a scene loaded behind a held picture was fed its input before it opened.
                 bool fed = _firstFrameFed;
@@ -255,12 +257,12 @@ public static partial class DesktopProgram
                 {
                     // Steady play only: the first seconds warm caches; the frame that loads a scene and the scene's first
                     // frame, which starts its objects, make the level.
-                    AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - frameStart) * 1000.0 / Stopwatch.Frequency,
+                    AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - workStart) * 1000.0 / Stopwatch.Frequency,
                         allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (_holdTrace != null && (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency > 20)
-                    _holdTrace.Add($"frame {frame} ({_framesSinceLoad} since load, loaded {loaded}, hold {hold}): work {(workEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1} shown {(frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1}");
+                    _holdTrace.Add($"frame {frame} ({_framesSinceLoad} since load, loaded {loaded}, hold {hold}): work {(workEnd - workStart) * 1000.0 / Stopwatch.Frequency:F1} shown {(frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1}");
                 long askedAt = frameStart;
                 frameStart = frameEnd;
                 allocStart = allocEnd;
@@ -286,6 +288,9 @@ public static partial class DesktopProgram
             return ExitOk;
         }
 
+        // When the last frame's swap was done (0 before the first).
+        private long _lastShown;
+
         /// <summary>
         /// Shows the frame drawn at its time on the frame-rate grid: the rasteriser finishes it first, so the wait is
         /// for the grid and not for the drawing, then the swap shows it and the window's events are read, fresh for
@@ -303,6 +308,7 @@ public static partial class DesktopProgram
             }
             Raylib.EndDrawing();
             shown = Stopwatch.GetTimestamp();
+            _lastShown = shown;
             return _pacer != null ? release : shown;
         }
 
