@@ -39,13 +39,7 @@ public sealed partial class TrapWatch
     {
         if (slicer.isDead || slicer.isCrossFinishLine) return true;
         if (FeverController.instance is { isFever: true }) return true;
-        var mover = slicer.mover;
-        var spline = mover.targetSpline;
-        float d = mover.distancePosition;
-        TakeLift(slicer, spline, d);
-        float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
-        float stepLength = HoldSpeed(slicer) * _step;
-        int horizon = (int)MathF.Ceiling(Horizon / _step);
+        var (spline, d, finish, stepLength, horizon) = LookAhead(slicer);
         int stride = Math.Max(1, _stride);
         int firstStop = -1;
         for (int k = 1; k <= horizon; k++)
@@ -71,13 +65,7 @@ public sealed partial class TrapWatch
     {
         if (slicer.isDead || slicer.isCrossFinishLine) return true;
         if (FeverController.instance is { isFever: true }) return false;
-        var mover = slicer.mover;
-        var spline = mover.targetSpline;
-        float d = mover.distancePosition;
-        TakeLift(slicer, spline, d);
-        float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
-        float stepLength = HoldSpeed(slicer) * _step;
-        int horizon = (int)MathF.Ceiling(Horizon / _step);
+        var (spline, d, finish, stepLength, horizon) = LookAhead(slicer);
         bool near = false;
         for (int k = 1; k <= horizon; k++)
         {
@@ -96,6 +84,18 @@ public sealed partial class TrapWatch
         }
         if (_waitedFrom < 0) _waitedFrom = _steps;
         return false;
+    }
+
+    // What both looks ahead start from: the knife's track and place (its lift taken there), the finish line, the
+    // length of one physics step held at the speed it has now, and the steps to look over.
+    private (Spline Spline, float Distance, float Finish, float StepLength, int Horizon) LookAhead(Slicer slicer)
+    {
+        var mover = slicer.mover;
+        var spline = mover.targetSpline;
+        float d = mover.distancePosition;
+        TakeLift(slicer, spline, d);
+        float finish = SplineHandler.instance?.splineLength ?? float.MaxValue;
+        return (spline, d, finish, HoldSpeed(slicer) * _step, (int)MathF.Ceiling(Horizon / _step));
     }
 
     // How far above the track's line the carrier rides (the deck's height), taken while it stands still, when the
