@@ -22,7 +22,7 @@ public static partial class DesktopProgram
         private sealed class Figures
         {
             public readonly FrameStats Frame, Work, Sim, Render;
-            public long AllocBytes, AllocFrames, RenderBytes;
+            public long AllocBytes, AllocFrames, RenderBytes, AllocatingFrames;
 
             public Figures(int capacity)
             {
@@ -106,10 +106,12 @@ public static partial class DesktopProgram
             if (!inPlay) return;
             _all.AllocBytes += allocBytes;
             _all.AllocFrames++;
+            if (allocBytes > 0) _all.AllocatingFrames++;
             _all.RenderBytes += _renderBytes;
             if (level == null) return;
             level.AllocBytes += allocBytes;
             level.AllocFrames++;
+            if (allocBytes > 0) level.AllocatingFrames++;
             level.RenderBytes += _renderBytes;
         }
 
@@ -196,6 +198,8 @@ public static partial class DesktopProgram
             Console.WriteLine($"{prefix}frame.bytes_per_frame: {PerFrame(f.AllocBytes, f.AllocFrames)}");
             Console.WriteLine($"{prefix}frame.sim_bytes_per_frame: {PerFrame(f.AllocBytes - f.RenderBytes, f.AllocFrames)}");
             Console.WriteLine($"{prefix}frame.render_bytes_per_frame: {PerFrame(f.RenderBytes, f.AllocFrames)}");
+            // The rounded mean hides a lone frame that allocated a few bytes; the count does not.
+            Console.WriteLine($"{prefix}frame.allocating_frames: {f.AllocatingFrames}");
             Console.WriteLine($"{prefix}work.p50_ms: {FrameStats.Ms(f.Work.Percentile(50))}");
             Console.WriteLine($"{prefix}work.p99_ms: {FrameStats.Ms(f.Work.Percentile(99))}");
             Console.WriteLine($"{prefix}work.sim_p99_ms: {FrameStats.Ms(f.Sim.Percentile(99))}");

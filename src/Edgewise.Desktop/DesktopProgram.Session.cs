@@ -156,6 +156,7 @@ public static partial class DesktopProgram
                 Raylib.CloseWindow();
             }
             if (_options.Bench) PrintBench();
+            PrintAllocTrace();
             if (_holdTrace != null)
                 foreach (var line in _holdTrace) Console.Error.WriteLine("hold: " + line);
             return code;
@@ -242,6 +243,8 @@ public static partial class DesktopProgram
                 }
                 else if (_framesSinceLoad == 0)
                 {
+                    // The second scene up is the first level, the loader's work done: native entry points bind now.
+                    if (_scenesUp++ == 1) _bindings ??= NativeBindings.BindAhead();
                     if (_options.Bench && _firstFrames.Count < _firstFrames.Capacity)
                         _firstFrames.Add((scene.Name, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                     // A held load lasts from the frame that asked for it to the new scene's first frame on screen.
@@ -259,6 +262,7 @@ public static partial class DesktopProgram
                     // frame, which starts its objects, make the level.
                     AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - workStart) * 1000.0 / Stopwatch.Frequency,
                         allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
+                    if (frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1) TraceAlloc(frame, scene.Name, allocEnd - allocStart);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (_holdTrace != null && (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency > 20)
@@ -282,11 +286,16 @@ public static partial class DesktopProgram
                     _soakHeardLoad = false;
                     if (soak.Finished) return soak.Judge() ? ExitOk : ExitFailure;
                 }
+                // A run that never leaves its first scene binds them once its first seconds are over.
+                if (frame == AllocWarmupFrames / 2) _bindings ??= NativeBindings.BindAhead();
                 if (last || scriptOver) break;
                 if (_player is { Finished: true }) break;
             }
             return ExitOk;
         }
+
+        private int _scenesUp;
+        private Thread? _bindings;
 
         // When the last frame's swap was done (0 before the first).
         private long _lastShown;

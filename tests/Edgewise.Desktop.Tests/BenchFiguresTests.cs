@@ -88,7 +88,7 @@ public sealed class BenchFiguresTests
         DesktopRun.RequireDisplay();
         var data = DesktopRun.TempFolder("bench-script-12");
         var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--bench-levels", "1,6,12", "--fixed-dt", "0.0166667", "--no-vsync" },
-            timeoutMs: 240_000);
+            psi => psi.Environment["EDGEWISE_ALLOC_TRACE"] = "1", timeoutMs: 240_000);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var figures = Figures(run.Stdout);
         // A win is a run through the money zone to the result screen, claimed: level 12's claim stores 13.
@@ -97,6 +97,10 @@ public sealed class BenchFiguresTests
         // Every mesh the levels show, the finish's dressing and a piece of an earlier level's model included, is put
         // on the GPU with its level; none waits for the frame of play that first shows it.
         Assert.Equal(0, figures["render.meshes_uploaded_in_play"]);
+        // Not a byte in any frame of play, the first cut, the first crossing's hint and store, the first mesh freed
+        // and the result screens included: what happens once in a run is made ready at load too. The trace names
+        // the frames that did allocate.
+        Assert.True(figures["frame.allocating_frames"] == 0, $"play frames allocated:\n{run.Stderr}");
         using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Saved Progress Data.json")));
         Assert.Equal(13, record.RootElement.GetProperty("currentLevel").GetInt32());
     }

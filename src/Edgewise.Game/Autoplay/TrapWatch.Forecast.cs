@@ -17,8 +17,8 @@ public sealed partial class TrapWatch
     private const float StopQuantum = 0.1f;
 
     // Points of the knife's box (0.2 x 1 x 1 over the carrier, from its foot up) at which the trap's distance is taken.
-    private static readonly float[] Heights = [0.05f, 0.5f, 0.95f];
-    private static readonly float[] Lengths = [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
+    private static ReadOnlySpan<float> Heights => [0.05f, 0.5f, 0.95f];
+    private static ReadOnlySpan<float> Lengths => [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
 
     // Whether the knife may stand at a track distance for a whole round of every trap near it: by distance quantum,
     // kept once every such trap's round is known. Sized at once, so no frame grows it.

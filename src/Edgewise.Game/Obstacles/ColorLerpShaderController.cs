@@ -16,6 +16,17 @@ public sealed class ColorLerpShaderController : Component
 
     protected override void Start() => FindRenderer();
 
+    /// <summary>
+    /// Makes the renderer's own copies of its materials, with room for the parameter, ahead of the first
+    /// <see cref="SetLerpValue"/>: a renderer copies its materials when first asked for them, which is then at
+    /// load and not at the first step of a fade.
+    /// </summary>
+    public void Prepare()
+    {
+        var materials = (renderer ?? FindRenderer()).Materials;
+        for (int i = 0; i < materials.Length; i++) materials[i].floats.EnsureCapacity(materials[i].floats.Count + 1);
+    }
+
     /// <summary>Sets the parameter on every material of the renderer to the curve at <paramref name="value"/>, both clamped to 0..1.</summary>
     public void SetLerpValue(float value)
     {

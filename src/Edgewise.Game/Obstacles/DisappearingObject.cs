@@ -32,6 +32,8 @@ public sealed class DisappearingObject : Component
         shaderController = GetComponent<ColorLerpShaderController>() ?? throw new InvalidOperationException($"DisappearingObject on \"{Transform.Path}\" needs a ColorLerpShaderController on its object");
         var group = holder ?? throw new InvalidOperationException($"DisappearingObject on \"{Transform.Path}\" has no holder");
         group.InitDisappearingObject();
+        // One that fades makes its copies of the materials now; one that never does keeps the shared ones.
+        if (idleTime != Never && disappearingTime != Never) shaderController.Prepare();
     }
 
     // The wall is a trap the knife meets, so it goes by physics step as the knife does: summed from frame times

@@ -12,34 +12,58 @@ internal static class AtomicFile
     internal const string TempSuffix = ".tmp";
     internal const string BackupSuffix = ".bak";
 
-    // The names beside the last file written: the coins of a money zone store the same file at every cut, and
-    // each store would otherwise build the same three strings again.
-    private static string? _path;
-    private static string _temp = "";
-    private static string _backup = "";
-    private static string _folder = "";
-    private static byte[] _pathName = [], _tempName = [], _backupName = [], _folderName = [];
+    // The names beside each file written, kept by file: the coins of a money zone store the same file at every
+    // cut, and a store between two others of another file (the player's id) must not build them again in play.
+    private static readonly Dictionary<string, Names> KeptNames = new(StringComparer.Ordinal);
+
+    private sealed class Names
+    {
+        public readonly string Temp, Backup;
+        public readonly byte[] Path, TempName, BackupName, Folder;
+
+        public Names(string path)
+        {
+            Temp = path + TempSuffix;
+            Backup = path + BackupSuffix;
+            Path = NativeStore.Name(path);
+            TempName = NativeStore.Name(Temp);
+            BackupName = NativeStore.Name(Backup);
+            Folder = NativeStore.Name(System.IO.Path.GetDirectoryName(path)!);
+        }
+    }
+
+    /// <summary>
+    /// Makes the names a store of <paramref name="path"/> uses and binds the system calls it makes (the runtime
+    /// binds one at its first call, which allocates), so the first store in play, or the first over an existing
+    /// file, makes nothing.
+    /// </summary>
+    public static void Prepare(string path)
+    {
+        NamesOf(path);
+        NativeStore.Bind();
+        FolderSync.Bind();
+    }
+
+    private static Names NamesOf(string path)
+    {
+        if (!KeptNames.TryGetValue(path, out var names))
+        {
+            names = new Names(path);
+            KeptNames.Add(path, names);
+        }
+        return names;
+    }
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; throws an I/O error and leaves the old file when it cannot.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        if (!string.Equals(path, _path, StringComparison.Ordinal))
+        var names = NamesOf(path);
+        if (NativeStore.TryWrite(names.Path, names.TempName, names.BackupName, bytes))
         {
-            _temp = path + TempSuffix;
-            _backup = path + BackupSuffix;
-            _folder = Path.GetDirectoryName(path)!;
-            _pathName = NativeStore.Name(path);
-            _tempName = NativeStore.Name(_temp);
-            _backupName = NativeStore.Name(_backup);
-            _folderName = NativeStore.Name(_folder);
-            _path = path;
-        }
-        if (NativeStore.TryWrite(_pathName, _tempName, _backupName, bytes))
-        {
-            FolderSync.Flush(_folderName);
+            FolderSync.Flush(names.Folder);
             return;
         }
-        var temp = _temp;
+        var temp = names.Temp;
         try
         {
             // Whatever lies under the temporary name (a leftover, or a link planted to point elsewhere) goes
@@ -51,9 +75,9 @@ internal static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(path)) File.Replace(temp, path, _backup, ignoreMetadataErrors: true);
+            if (File.Exists(path)) File.Replace(temp, path, names.Backup, ignoreMetadataErrors: true);
             else File.Move(temp, path);
-            FolderSync.Flush(_folderName);
+            FolderSync.Flush(names.Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,10 +88,5 @@ internal static class AtomicFile
     }
 
     [StaticReset]
-    internal static void ResetStatic()
-    {
-        _path = null;
-        _temp = _backup = _folder = "";
-        _pathName = _tempName = _backupName = _folderName = [];
-    }
+    internal static void ResetStatic() => KeptNames.Clear();
 }

@@ -30,6 +30,20 @@ internal static class FolderSync
         }
     }
 
+    /// <summary>Makes each system call once ahead of the first flush (see <see cref="NativeStore.Bind"/>): with an empty name or no handle, so each fails and touches nothing.</summary>
+    public static void Bind()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Close(Open([0], ReadOnly | DirectoryOnly));
+            FSync(-1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open(byte[] path, int flags);
 

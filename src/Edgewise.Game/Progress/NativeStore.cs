@@ -50,6 +50,32 @@ internal static class NativeStore
         }
     }
 
+    /// <summary>
+    /// Makes each system call once, ahead of the first store: the runtime's first call of one allocates, and a
+    /// store over an existing file (the backup's link) first happens in play. Each is given an empty name or no
+    /// handle, so each fails at once and touches nothing.
+    /// </summary>
+    public static void Bind()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            byte[] none = [0];
+            byte nothing = 0;
+            Unlink(none);
+            Link(none, none);
+            Rename(none, none);
+            Access(none, 0);
+            Close(Open(none, WriteOnly, NewFileMode));
+            Write(-1, ref nothing, 0);
+            FSync(-1);
+            Close(-1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     private static bool WriteAll(int fd, ReadOnlySpan<byte> bytes)
     {
         int done = 0;

@@ -77,6 +77,7 @@ public static class SaveLoadManager
     private static SaveLoadInfo<JsonGeneralData> LoadGeneralData()
     {
         var info = new SaveLoadInfo<JsonGeneralData>();
+        AtomicFile.Prepare(info.saveDataPath);
         bool recovered = LoadData(info);
         if (info.hasSave) Mend(ref info.data, info.saveDataPath);
         // A record that came from the temporary file or the backup becomes the save file again at once, so the

@@ -100,14 +100,15 @@ public sealed partial class SliceController : Component
             {
                 OnEndSliceObject.Invoke(o);
                 o.SetSlicingValue(1f, slicer);
-                currentCuttedObjects.Remove(o);
+                int at = IndexOfCurrent(o);
+                if (at >= 0) currentCuttedObjects.RemoveAt(at);
                 OnEndSlice(o);
                 objectsCut++;
                 Runtime.FindSystem<Platform.SoundService>()?.Play(o.cutSound);
                 o.OnEndSlice.Invoke();
                 continue;
             }
-            if (!currentCuttedObjects.Contains(o))
+            if (IndexOfCurrent(o) < 0)
             {
                 currentCuttedObjects.Add(o);
                 OnStartSliceObject.Invoke(o);
@@ -117,5 +118,13 @@ public sealed partial class SliceController : Component
             o.SetSlicingValue((distance - o.sliceStart) / o.GetCutLength(), slicer);
         }
         slicer.currentToughness = toughest;
+    }
+
+    // By reference: the list's own search would make the type's default equality comparer at the first cut.
+    private int IndexOfCurrent(SlicedObject o)
+    {
+        for (int i = 0; i < currentCuttedObjects.Count; i++)
+            if (ReferenceEquals(currentCuttedObjects[i], o)) return i;
+        return -1;
     }
 }

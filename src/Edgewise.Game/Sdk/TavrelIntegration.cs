@@ -58,6 +58,8 @@ public sealed class TavrelIntegration : Component, ILevelAnalytics
         SceneObject.KeepAcrossSceneLoads();
         _sessionStart = Time.UnscaledElapsed;
         BoxedNumbers.Warm();
+        // The framework's sort makes its helper for a type at its first use: here, not at the first level's end.
+        _sorted.AsSpan(0, 2).Sort();
     }
 
     protected override void OnDestroy()

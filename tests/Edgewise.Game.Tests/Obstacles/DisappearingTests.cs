@@ -47,6 +47,27 @@ public sealed class DisappearingTests : RunTestBase
     private static float Lerp(DisappearingObject o, int material = 0) =>
         o.shaderController.renderer.DrawMaterials[material].GetFloat(ColorLerpShaderController.LerpParameter);
 
+    // The renderer's own copies of its materials, and the fade's parameter in them, are made when the object
+    // starts: the first step of a fade, at a level's first physics step or in the middle of play, makes nothing.
+    [Fact]
+    public void The_first_step_of_a_fade_allocates_nothing()
+    {
+        var holder = Holder();
+        var piece = Piece(holder, idle: 0f, fade: 1f);
+        // A frame shorter than a physics step: the object starts, and no step has faded it yet.
+        Host.FrameTime = 0.01f;
+        Host.Step();
+        Assert.True(piece.shaderController.renderer.HasOwnMaterials, "the copies are made at the start");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        piece.shaderController.SetLerpValue(0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"the first fade step allocated {bytes} bytes");
+        Assert.Equal(0.55f, Lerp(piece), 1e-5f);
+        Assert.Equal(0.55f, Lerp(piece, 1), 1e-5f);
+    }
+
     [Fact]
     public void The_fade_holds_the_curve_start_while_idle_reaches_its_end_and_then_the_object_goes()
     {

@@ -101,6 +101,29 @@ public sealed class SaveStoreReuseTests : ProgressTestBase
         Assert.False(File.Exists(SavePath + ".tmp"));
     }
 
+    // The player's id is stored between two stores of the record: the names kept for one file only were built
+    // again for the record's next store, in the middle of play.
+    [Fact]
+    public void A_store_of_the_record_after_one_of_another_file_allocates_nothing()
+    {
+        Assert.True(OperatingSystem.IsLinux(), "this machine's store path is the Linux one");
+        var other = Path.Combine(DataDir, "other.json");
+        var record = SaveLoadManager.data;
+        SaveLoadManager.SaveGeneralData(record);
+        SaveLoadManager.SaveGeneralData(record);
+        AtomicFile.Write(other, "1"u8);
+        record.currency = 77;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveLoadManager.SaveGeneralData(record);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"a store after another file's allocated {bytes} bytes");
+        Assert.Equal(77, ReadStrict(SavePath).currency);
+        Assert.Equal("1", File.ReadAllText(other));
+    }
+
     // The record in memory keeps its inventory array through stores: what the caller does with its own copy
     // afterwards must not reach it, and an inventory of another length must still be stored whole.
     [Theory]
