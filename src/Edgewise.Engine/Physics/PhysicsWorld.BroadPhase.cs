@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Edgewise.Engine.Physics;
@@ -22,6 +23,11 @@ public sealed partial class PhysicsWorld
     private int[] _moverPositions = new int[64];
     // Per sweep position of the last step: whether its key equals the one before it.
     private bool[] _tiedWithPrevious = new bool[64];
+    // Per place in the step: the box there was still last step and watches its transform (BoxCollider.WatchStill),
+    // so its body, volume and broad bounds stand in the arrays as that step left them, unless its centre or size
+    // changed. Good only while every collider keeps its place in the list: a collider coming or going moves them.
+    private bool[] _watchedStill = new bool[64];
+    private bool _slotsMoved = true;
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -33,15 +39,17 @@ public sealed partial class PhysicsWorld
         int n = _colliders.Count;
         // Made when the colliders register (while a level loads); only a step that meets more than that grows here.
         MakeStepRoom();
-        CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
-        // Colliders gone since the last step are not held on to.
-        if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+        var watchedStill = _watchedStill;
+        if (_slotsMoved)
+        {
+            CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
+            // Colliders gone since the last step are not held on to.
+            if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+            Array.Clear(watchedStill);
+            _slotsMoved = false;
+        }
         _stepCount = n;
         var margin = new Vector3(BroadMargin);
-        // The spread of the bounds' centres is summed here, in the same order and with the same steps as
-        // SpreadAxis, so the sweep picks the very same axis without another pass over every collider.
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
         var step = _step;
         var broadMin = _broadMin;
         var broadMax = _broadMax;
@@ -49,30 +57,22 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = step[i];
+            // The same box in the same place, its transform unmoved since: everything this step would write for
+            // it stands as the last step wrote it.
+            if (watchedStill[i] && Unsafe.As<BoxCollider>(c).StillAsWatched()) continue;
             if (c is BoxCollider box && box.StillAsLastStep())
             {
                 c.StepBody = null;
                 withBody[i] = false;
-                var stillMin = c.StillBroadMin;
-                var stillMax = c.StillBroadMax;
-                broadMin[i] = stillMin;
-                broadMax[i] = stillMax;
-                var centre = (stillMin + stillMax) * 0.5f;
-                sum += centre;
-                sumSq += centre * centre;
+                broadMin[i] = c.StillBroadMin;
+                broadMax[i] = c.StillBroadMax;
+                watchedStill[i] = box.WatchStill();
                 continue;
             }
+            watchedStill[i] = false;
             GatherOne(c, i, margin);
-            var mid = (broadMin[i] + broadMax[i]) * 0.5f;
-            sum += mid;
-            sumSq += mid * mid;
         }
-        _spreadSum = sum;
-        _spreadSumSq = sumSq;
     }
-
-    // Sums of the bounds' centres and of their squares over this step's colliders, made by Gather.
-    private Vector3 _spreadSum, _spreadSumSq;
 
     /// <summary>Everything but the still box's quick look: the body, the volume and the broad bounds of one collider.</summary>
     private void GatherOne(Collider c, int i, Vector3 margin)
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
         int n = _stepCount;
         if (n < 2) return;
 
-        int axis = AxisOfSpread(_spreadSum, _spreadSumSq, n);
+        int axis = SpreadAxis(n);
         if (!SortFromLastOrder(n, axis))
         {
             for (int i = 0; i < n; i++)
@@ -318,6 +318,8 @@ public sealed partial class PhysicsWorld
             _withBody = new bool[size];
             _moverPositions = new int[size];
             _tiedWithPrevious = new bool[size];
+            _watchedStill = new bool[size];
+            _slotsMoved = true;
         }
         // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
         // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
@@ -366,13 +368,17 @@ public sealed partial class PhysicsWorld
         else if (dynamicJ && !dynamicI) _contactPairs.Add(new ColliderPair(j, i));
     }
 
+    /// <summary>The axis along which the centres of this step's bounds spread most.</summary>
     private int SpreadAxis(int n)
     {
         var sum = Vector3.Zero;
         var sumSq = Vector3.Zero;
-        for (int i = 0; i < n; i++)
+        // A loop of its own, with no calls in it, keeps the two sums in registers.
+        var mins = _broadMin.AsSpan(0, n);
+        var maxs = _broadMax.AsSpan(0, n);
+        for (int i = 0; i < mins.Length; i++)
         {
-            var c = (_broadMin[i] + _broadMax[i]) * 0.5f;
+            var c = (mins[i] + maxs[i]) * 0.5f;
             sum += c;
             sumSq += c * c;
         }
