@@ -72,6 +72,37 @@ public sealed class SweepOrderTests : PhysicsTestBase
     }
 
     /// <summary>
+    /// Most steps keep the order by looking only at the colliders they wrote. A mover sliding back along the line
+    /// passes the boxes before it as surely as one sliding on passes those after it, and its pairs with the boxes
+    /// it crosses are those of the sweep over every collider.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_kept_order_follows_a_mover_past_the_boxes_on_either_side(float direction)
+    {
+        for (int i = 0; i < 30; i++) Box("Still" + i, new Vector3(0f, 0f, 3f * i), Vector3.One, trigger: i % 2 == 0);
+        var mover = Body(Box("Mover", new Vector3(0.25f, 0f, direction > 0 ? -2f : 89f), new Vector3(0.5f)), kinematic: true, gravity: false);
+        World.KeepFullSweep = true;
+        Host.Step(2);
+        int keptBefore = World.KeptOrders, fullSortsBefore = World.FullSorts, pairs = 0;
+
+        for (int step = 0; step < 170; step++)
+        {
+            mover.MovePosition(mover.Position + new Vector3(0f, 0f, direction * 0.5f));
+            Host.Step();
+
+            Assert.Equal(World.FullSortOfLastStep(), World.LastSweepOrder());
+            var (found, full, _) = World.LastStepPairs;
+            Assert.Equal(full, found);
+            pairs += found.Length;
+        }
+        Assert.True(World.KeptOrders > keptBefore + 100, "the order was hardly ever kept from the colliders written alone");
+        Assert.True(World.FullSorts == fullSortsBefore, "crossing distinct keys sent a step to the full sort");
+        Assert.True(pairs > 50, $"the mover made only {pairs} pairs crossing the boxes");
+    }
+
+    /// <summary>
     /// A collider without a body looks only at the bodies' colliders in its reach; the pairs, and their order, must
     /// be those of the sweep over every collider in reach, with resting, falling, turning and vanishing bodies.
     /// </summary>
