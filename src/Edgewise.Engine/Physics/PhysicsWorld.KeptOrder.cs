@@ -110,21 +110,22 @@ public sealed partial class PhysicsWorld
         ref int moverSweep = ref MemoryMarshal.GetArrayDataReference(_moverSweep);
         int count = _changedCount;
 
-        // The reaches stand unless a place written this step changed them, or gained or lost a body.
-        if (_reachKept)
+        // The reaches stand unless a place written this step changed its own, or gained or lost a body: the
+        // farthest reach is then made again from its position on, as far as it comes out different.
+        if (!_reachKept) KeepReaches(n, axis);
+        else
         {
             for (int c = 0; c < count; c++)
             {
                 int slot = Unsafe.Add(ref changed, c);
                 bool still = !Unsafe.Add(ref withBody, slot);
-                if (still != _reachStill[slot] || (still && Unsafe.Add(ref ends, slot * 3 + axis) != _reachOf[slot]))
-                {
-                    _reachKept = false;
-                    break;
-                }
+                float reach = Unsafe.Add(ref ends, slot * 3 + axis);
+                if (still == _reachStill[slot] && (!still || reach == _reachOf[slot])) continue;
+                _reachStill[slot] = still;
+                _reachOf[slot] = reach;
+                RefreshReachesFrom(Unsafe.Add(ref positionOf, slot), n, axis);
             }
         }
-        if (!_reachKept) KeepReaches(n, axis);
         ref float reachUpTo = ref MemoryMarshal.GetArrayDataReference(_reachUpTo);
 
         // Every collider on a body was written this step.
@@ -149,6 +150,7 @@ public sealed partial class PhysicsWorld
         {
             int b = Unsafe.Add(ref moverSweep, m);
             float key = Unsafe.Add(ref keys, b);
+            int from = found;
             for (int a = b - 1; a >= 0 && Unsafe.Add(ref reachUpTo, a) >= key; a--)
             {
                 int ia = Unsafe.Add(ref order, a);
@@ -156,6 +158,8 @@ public sealed partial class PhysicsWorld
                 if (found == pairs.Length) return false;
                 pairs[found++] = Pack(a, b);
             }
+            // Found walking back: turned round, they run forward like the rest.
+            pairs.AsSpan(from, found - from).Reverse();
             float reach = Unsafe.Add(ref ends, Unsafe.Add(ref order, b) * 3 + axis);
             for (int next = b + 1; next < n && Unsafe.Add(ref keys, next) <= reach; next++)
             {
@@ -163,18 +167,8 @@ public sealed partial class PhysicsWorld
                 pairs[found++] = Pack(b, next);
             }
         }
-        // Few pairs, mostly in order already.
-        for (int i = 1; i < found; i++)
-        {
-            long item = pairs[i];
-            int j = i - 1;
-            while (j >= 0 && pairs[j] > item)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = item;
-        }
+        // No two pairs are the same, so any sort gives the one order.
+        pairs.AsSpan(0, found).Sort();
         for (int i = 0; i < found; i++)
         {
             long pair = pairs[i];
@@ -184,6 +178,29 @@ public sealed partial class PhysicsWorld
     }
 
     private static long Pack(int first, int second) => ((long)first << 32) | (uint)second;
+
+    /// <summary>
+    /// The farthest reach up to each position from <paramref name="from"/> on, after the collider there changed; it
+    /// stops where the farthest reach comes out as it stood, since every position after depends only on the one
+    /// before it and its own collider (one written this step makes its own pass from its own position).
+    /// </summary>
+    private void RefreshReachesFrom(int from, int n, int axis)
+    {
+        ref int order = ref MemoryMarshal.GetArrayDataReference(_order);
+        ref bool withBody = ref MemoryMarshal.GetArrayDataReference(_withBody);
+        ref float ends = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(_broadMax));
+        ref float reachUpTo = ref MemoryMarshal.GetArrayDataReference(_reachUpTo);
+        float farthest = from > 0 ? Unsafe.Add(ref reachUpTo, from - 1) : float.NegativeInfinity;
+        for (int a = from; a < n; a++)
+        {
+            int ia = Unsafe.Add(ref order, a);
+            float reach = Unsafe.Add(ref ends, ia * 3 + axis);
+            if (!Unsafe.Add(ref withBody, ia) && reach > farthest) farthest = reach;
+            ref float kept = ref Unsafe.Add(ref reachUpTo, a);
+            if (a > from && kept == farthest) return;
+            kept = farthest;
+        }
+    }
 
     /// <summary>The farthest reach up to each sweep position, and what it was made from.</summary>
     private void KeepReaches(int n, int axis)

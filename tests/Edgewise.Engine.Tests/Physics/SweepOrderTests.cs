@@ -103,6 +103,28 @@ public sealed class SweepOrderTests : PhysicsTestBase
     }
 
     /// <summary>
+    /// A box without a body that grows along the line, with no key changing place, reaches a mover many boxes on:
+    /// the farthest reach kept for every position past it must grow with it, or the mover never looks back that far.
+    /// </summary>
+    [Fact]
+    public void A_box_grown_along_the_line_is_paired_with_a_mover_many_boxes_on()
+    {
+        var first = Box("First", Vector3.Zero, Vector3.One, trigger: true);
+        var log = first.AddComponent<TriggerLog>();
+        for (int i = 1; i < 30; i++) Box("Still" + i, new Vector3(3f, 0f, 3f * i), Vector3.One);
+        Body(Box("Mover", new Vector3(0f, 0f, 30.2f), new Vector3(0.5f)), kinematic: true, gravity: false);
+        Host.Step(3);
+        Assert.Empty(log.heard);
+        int kept = World.KeptOrders;
+
+        first.GetComponent<BoxCollider>()!.size = new Vector3(1f, 1f, 62f);
+        Host.Step();
+
+        Assert.True(World.KeptOrders > kept, "the step did not keep the order, so the kept reaches were not looked at");
+        Assert.Equal(new[] { "Enter:Mover" }, log.heard);
+    }
+
+    /// <summary>
     /// A collider without a body looks only at the bodies' colliders in its reach; the pairs, and their order, must
     /// be those of the sweep over every collider in reach, with resting, falling, turning and vanishing bodies.
     /// </summary>
