@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     private bool[] _reachStill = new bool[64];
     private float[] _reachOf = new float[64];
     private bool _reachKept;
-    // The movers' sweep positions, and the pairs they make (sweep positions, packed first then second), this step.
+    // The movers' sweep positions, and the pairs with colliders without a body before them (sweep positions, packed
+    // the earlier first), this step.
     private int[] _moverSweep = new int[64];
     private long[] _sweepPairs = new long[256];
 
@@ -96,8 +97,9 @@ public sealed partial class PhysicsWorld
     /// The pairs <see cref="SweepFromMovers"/> finds, in its order, from the movers alone, on a step that kept the
     /// order. A mover pairs with what follows it within its reach, as there; a collider without a body pairs with
     /// the movers after it within its own reach, and the farthest reach up to each position shows how far back
-    /// such colliders can be. The pairs are then taken in sweep order, first by the earlier one, then by the later.
-    /// False when they do not fit the room made for them: that step takes the sweep over every collider instead.
+    /// such colliders can be. The pairs are taken in sweep order, first by the earlier one, then by the later.
+    /// False, before any pair is taken, when those looked back for do not fit the room made for them: that step
+    /// takes the sweep over every collider instead.
     /// </summary>
     private bool SweepChanged(int n, int axis)
     {
@@ -144,38 +146,42 @@ public sealed partial class PhysicsWorld
             Unsafe.Add(ref moverSweep, at) = position;
         }
 
-        var pairs = _sweepPairs;
+        // A collider without a body pairs with the movers after it within its reach: found from each mover looking
+        // back as far as the farthest reach shows any could come from, then put in sweep order.
+        var back = _sweepPairs;
         int found = 0;
         for (int m = 0; m < movers; m++)
         {
             int b = Unsafe.Add(ref moverSweep, m);
             float key = Unsafe.Add(ref keys, b);
-            int from = found;
             for (int a = b - 1; a >= 0 && Unsafe.Add(ref reachUpTo, a) >= key; a--)
             {
                 int ia = Unsafe.Add(ref order, a);
                 if (Unsafe.Add(ref withBody, ia) || !(key <= Unsafe.Add(ref ends, ia * 3 + axis))) continue;
-                if (found == pairs.Length) return false;
-                pairs[found++] = Pack(a, b);
-            }
-            // Found walking back: turned round, they run forward like the rest.
-            pairs.AsSpan(from, found - from).Reverse();
-            float reach = Unsafe.Add(ref ends, Unsafe.Add(ref order, b) * 3 + axis);
-            for (int next = b + 1; next < n && Unsafe.Add(ref keys, next) <= reach; next++)
-            {
-                if (found == pairs.Length) return false;
-                pairs[found++] = Pack(b, next);
+                if (found == back.Length) return false;
+                back[found++] = Pack(a, b);
             }
         }
-        // No two pairs are the same, so any sort gives the one order.
-        pairs.AsSpan(0, found).Sort();
-        for (int i = 0; i < found; i++)
+        // No two are the same, so any sort gives the one order.
+        back.AsSpan(0, found).Sort();
+
+        // Then every pair in sweep order, by the earlier one first: a mover's pairs with what follows it within its
+        // reach come as a run, after the pairs of every collider before it.
+        int next = 0;
+        for (int m = 0; m < movers; m++)
         {
-            long pair = pairs[i];
-            TestBounds(Unsafe.Add(ref order, (int)(pair >> 32)), Unsafe.Add(ref order, (int)(uint)pair));
+            int b = Unsafe.Add(ref moverSweep, m);
+            for (; next < found && (int)(back[next] >> 32) < b; next++) TestPacked(back[next]);
+            int ib = Unsafe.Add(ref order, b);
+            float reach = Unsafe.Add(ref ends, ib * 3 + axis);
+            for (int after = b + 1; after < n && Unsafe.Add(ref keys, after) <= reach; after++)
+                TestBounds(ib, Unsafe.Add(ref order, after));
         }
+        for (; next < found; next++) TestPacked(back[next]);
         return true;
     }
+
+    private void TestPacked(long pair) => TestBounds(_order[(int)(pair >> 32)], _order[(int)(uint)pair]);
 
     private static long Pack(int first, int second) => ((long)first << 32) | (uint)second;
 
