@@ -17,8 +17,9 @@ public sealed partial class TrapWatch
     private const float StopQuantum = 0.1f;
 
     // Points of the knife's box (0.2 x 1 x 1 over the carrier, from its foot up) at which the trap's distance is taken.
-    private static ReadOnlySpan<float> Heights => [0.05f, 0.5f, 0.95f];
-    private static ReadOnlySpan<float> Lengths => [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
+    // Made with the watch, not at the first look ahead in play.
+    private readonly float[] _heights = [0.05f, 0.5f, 0.95f];
+    private readonly float[] _lengths = [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
 
     // Whether the knife may stand at a track distance for a whole round of every trap near it: by distance quantum,
     // kept once every such trap's round is known. Sized at once, so no frame grows it.
@@ -176,18 +177,18 @@ public sealed partial class TrapWatch
     // at (position, rotation). The trap's volume is taken as it stands now, so the knife's points are carried into
     // the trap's present frame: rigid moves keep distances. `back` is where the box's rear points start (a moving
     // knife's box sweeps back over the step it just made).
-    private static bool Touches(Watched trap, Vector3 at, Quaternion turn, Vector3 position, Quaternion rotation, float back)
+    private bool Touches(Watched trap, Vector3 at, Quaternion turn, Vector3 position, Quaternion rotation, float back)
     {
         var now = trap.Collider.Transform;
         var nowPosition = now.Position;
         var nowRotation = now.Rotation;
         var carry = nowRotation * Quaternion.Inverse(rotation);
-        for (int h = 0; h < Heights.Length; h++)
+        for (int h = 0; h < _heights.Length; h++)
         {
-            for (int l = 0; l <= Lengths.Length; l++)
+            for (int l = 0; l <= _lengths.Length; l++)
             {
-                float z = l == 0 ? back : Lengths[l - 1];
-                var p = at + Vector3.Transform(new Vector3(0f, Heights[h], z), turn);
+                float z = l == 0 ? back : _lengths[l - 1];
+                var p = at + Vector3.Transform(new Vector3(0f, _heights[h], z), turn);
                 var q = nowPosition + Vector3.Transform(p - position, carry);
                 if (Vector3.DistanceSquared(trap.Collider.ClosestPoint(q), q) < Clearance * Clearance) return true;
             }

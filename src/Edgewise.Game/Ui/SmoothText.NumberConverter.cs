@@ -12,7 +12,10 @@ public sealed partial class SmoothText
         public const string prefixes = " kMG";
 #pragma warning restore IDE1006
 
-        private static ReadOnlySpan<float> Powers => [1f, 10f, 100f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+        private static readonly float[] Powers = { 1f, 10f, 100f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f };
+
+        /// <summary>Makes the table now: a label that first counts past 999 in play would make it then.</summary>
+        internal static int Warm() => Powers.Length;
 
         /// <summary>
         /// Up to three characters the number is shown whole (rounded, halves to even); beyond, its first three

@@ -65,6 +65,7 @@ public sealed partial class SmoothText : Component, IContentLoaded, ICountingLab
         _textChars = new char[(textTemplate ?? "").Length + 48 * formatLength];
         textfield?.ReserveChars(_textChars.Length);
         _textBuilt = false;
+        NumberConverter.Warm();
     }
 
     /// <summary>Sets the first value: at once with <paramref name="hardset"/>, else counting to it. Ignored while the label is inactive or disabled.</summary>
