@@ -134,9 +134,13 @@ internal sealed class Lifecycle
         while (_startQueue.Count > 0)
         {
             (_startBatch, _startQueue) = (_startQueue, _startBatch);
-            _runtime.Scenes.IndexHierarchy();
-            // Sorted through a kept delegate: sorting by an IComparer builds a new delegate on every call.
-            if (_startBatch.Count > 1) _startBatch.Sort(StartOrder.Comparison);
+            // Sorted through a kept delegate: sorting by an IComparer builds a new delegate on every call. The
+            // numbering of the whole tree is for that sort alone, and a single component needs none.
+            if (_startBatch.Count > 1)
+            {
+                _runtime.Scenes.IndexHierarchy();
+                _startBatch.Sort(StartOrder.Comparison);
+            }
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
@@ -252,6 +256,7 @@ internal sealed class Lifecycle
         if (parent != null) parent.ChildList.Remove(obj.Transform);
         else obj.Scene?.RemoveRoot(obj);
         _runtime.StructureChanged();
+        _runtime.TreeChanged();
     }
 
     private void DestroyTree(SceneObject obj)
