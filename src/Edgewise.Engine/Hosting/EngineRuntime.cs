@@ -144,15 +144,6 @@ public sealed class EngineRuntime
     internal int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
-
-    /// <summary>
-    /// Raised whenever the tree's shape changes: an object joins or leaves a parent's children or a scene's roots,
-    /// or the order of either changes, or another scene becomes the active one. The numbering of the tree in
-    /// hierarchy order holds until then.
-    /// </summary>
-    internal int TreeVersion { get; private set; }
-
-    internal void TreeChanged() => TreeVersion++;
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }
 

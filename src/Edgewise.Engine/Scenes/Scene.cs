@@ -30,19 +30,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        obj.Runtime.TreeChanged();
         if (!_roots.Contains(obj)) _roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj)
-    {
-        obj.Runtime.TreeChanged();
-        _roots.Remove(obj);
-    }
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void SetRootIndex(SceneObject obj, int index)
     {
-        obj.Runtime.TreeChanged();
         _roots.Remove(obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }

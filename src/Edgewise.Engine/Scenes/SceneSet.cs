@@ -114,7 +114,6 @@ public sealed class SceneSet
         _runtime.Pools.OnSceneUnloaded(old);
 
         ActiveScene = next;
-        _runtime.TreeChanged();
         Loads++;
         next.IsLive = true;
         foreach (var root in next.Roots) root.RefreshActiveInHierarchy();
@@ -132,15 +131,10 @@ public sealed class SceneSet
     /// <summary>Numbers every object in hierarchy order: persistent objects first, then the scene's.</summary>
     internal void IndexHierarchy()
     {
-        // Numbered already, and the tree has kept its shape since.
-        if (_indexedTree == _runtime.TreeVersion) return;
-        _indexedTree = _runtime.TreeVersion;
         _hierarchyCounter = 0;
         foreach (var r in PersistentScene.Roots) Index(r);
         foreach (var r in ActiveScene.Roots) Index(r);
     }
-
-    private int _indexedTree = -1;
 
     private void Index(SceneObject o)
     {

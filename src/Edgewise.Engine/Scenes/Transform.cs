@@ -193,7 +193,6 @@ public sealed class Transform
         var oldParent = _parent;
         BumpLineage();
         SceneObject.Runtime.StructureChanged();
-        SceneObject.Runtime.TreeChanged();
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -233,7 +232,6 @@ public sealed class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         SceneObject.Runtime.StructureChanged();
-        SceneObject.Runtime.TreeChanged();
     }
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
