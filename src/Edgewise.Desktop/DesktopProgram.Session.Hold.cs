@@ -31,6 +31,18 @@ public static partial class DesktopProgram
 
         private HeldPicture? _held;
 
+        // The garbage of each held load is collected in a quiet frame soon after it, not inside the next load.
+        private readonly LoadCollector _collector = new();
+
+        /// <summary>Before a frame is shown: the collection after a load, when its frame has come (never in a frame that asks for a load).</summary>
+        private void CollectAfterLoad(long workStart)
+        {
+            if (!_collector.Due || _runtime.Scenes.HasPendingLoad) return;
+            long before = Stopwatch.GetTimestamp();
+            if (_collector.Frame((before - workStart) * 1000.0 / Stopwatch.Frequency))
+                _holdTrace?.Add($"collected after load {_loads.Count}: {(before - workStart) * 1000.0 / Stopwatch.Frequency:F1} ms into the frame's work, took {Stopwatch.GetElapsedTime(before).TotalMilliseconds:F1} ms");
+        }
+
         // EDGEWISE_HOLD_TRACE=1: each held frame's stage and times, printed at the end, to see where a load's frames go.
         private readonly List<string>? _holdTrace = Tracing ? new(512) : null;
 
@@ -67,9 +79,13 @@ public static partial class DesktopProgram
         {
             var load = _runtime.Scenes.TakePendingLoad()!;
             _loadAskedAt = askedAt;
+            long holdBegan = frameStart;
+            int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             var work = OnWorker(() =>
             {
                 long t0 = Stopwatch.GetTimestamp();
+                _workerBegan = t0 - holdBegan;
                 load.Build();
                 long t1 = Stopwatch.GetTimestamp();
                 load.Wake();
@@ -197,8 +213,9 @@ public static partial class DesktopProgram
                 if (preloading || started) _renderer!.EndPreload();
             }
             if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
-            _holdTrace?.Add($"load {_loads.Count}: build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker");
+            _holdTrace?.Add($"load {_loads.Count}: began {_workerBegan * 1000.0 / Stopwatch.Frequency:F1} into the first held frame, build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
             if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
+            if (open) _collector.LoadShown();
             clock.Restart();
             return open;
         }
@@ -220,6 +237,8 @@ public static partial class DesktopProgram
         private long _stageFrom;
         // The worker's stages of the load in hand, in stopwatch ticks, for the trace.
         private (long Build, long Wake, long Start) _stageTimes;
+        // When the worker took up the load, in stopwatch ticks from the first held frame's start, for the trace.
+        private long _workerBegan;
 
         private void Mark(string what)
         {

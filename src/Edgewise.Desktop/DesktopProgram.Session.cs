@@ -220,6 +220,7 @@ public static partial class DesktopProgram
                 if (snap) TakeScreenshot();
                 if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
+                CollectAfterLoad(workStart);
                 bool hold = !last && HoldPictureForLoad();
                 long workEnd = Stopwatch.GetTimestamp();
                 long frameEnd = Present(out long shownAt);
