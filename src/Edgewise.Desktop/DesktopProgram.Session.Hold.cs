@@ -62,14 +62,39 @@ public static partial class DesktopProgram
         private bool HoldPictureForLoad()
         {
             if (!_runtime.Scenes.HasPendingLoad) return false;
-            _held ??= new HeldPicture(_renderer!.Gpu.Thread);
-            _held.Capture();
+            // The asking frame is drawn and nothing of what is left of it touches the runtime: the new scene's build
+            // (which leaves the current scene as it is) starts now, while the picture is kept and shown.
+            var load = _runtime.Scenes.TakePendingLoad()!;
+            _buildBegan = Stopwatch.GetTimestamp();
+            _heldLoad = load;
+            _heldBuild = OnWorker(() =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                load.Build();
+                _buildDone = Stopwatch.GetTimestamp();
+                _stageTimes.Build = _buildDone - t0;
+            });
+            try
+            {
+                _held ??= new HeldPicture(_renderer!.Gpu.Thread);
+                _held.Capture();
+            }
+            catch
+            {
+                WaitQuietly(_heldBuild);
+                throw;
+            }
             return true;
         }
 
+        // The load the asking frame took, and its build, running since the picture was kept.
+        private StagedLoad? _heldLoad;
+        private Task? _heldBuild;
+        private long _buildBegan;
+
         /// <summary>
-        /// Runs the pending load behind the held picture: the window goes on presenting it at its rate and
-        /// pumping its events while a worker builds the scene and wakes it, then (its input fed) opens its first
+        /// Runs the load the asking frame took behind the held picture: the window goes on presenting it at its rate and
+        /// pumping its events while a worker finishes the scene's build (begun as the picture was kept) and wakes it, then (its input fed) opens its first
         /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
         /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
         /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
@@ -77,19 +102,21 @@ public static partial class DesktopProgram
         /// </summary>
         private bool HoldLoad(FrameClock clock, float firstDelta, long askedAt, ref long frameStart)
         {
-            var load = _runtime.Scenes.TakePendingLoad()!;
+            var load = _heldLoad!;
+            var build = _heldBuild!;
+            _heldLoad = null;
+            _heldBuild = null;
             _loadAskedAt = askedAt;
             long holdBegan = frameStart;
             int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
             var paused = GC.GetTotalPauseDuration();
+            // The old scene goes only now: the asking frame has been shown and its bookkeeping read the scene it showed.
             var work = OnWorker(() =>
             {
-                long t0 = Stopwatch.GetTimestamp();
-                _workerBegan = t0 - holdBegan;
-                load.Build();
+                build.GetAwaiter().GetResult();
                 long t1 = Stopwatch.GetTimestamp();
                 load.Wake();
-                _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
+                _stageTimes.Wake = Stopwatch.GetTimestamp() - t1;
             });
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
             int rehearsal = 0;
@@ -213,7 +240,7 @@ public static partial class DesktopProgram
                 if (preloading || started) _renderer!.EndPreload();
             }
             if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
-            _holdTrace?.Add($"load {_loads.Count}: began {_workerBegan * 1000.0 / Stopwatch.Frequency:F1} into the first held frame, build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
+            _holdTrace?.Add($"load {_loads.Count}: build began {(holdBegan - _buildBegan) * 1000.0 / Stopwatch.Frequency:F1} ms before the first held frame and was done {(holdBegan - _buildDone) * 1000.0 / Stopwatch.Frequency:F1} ms before it; build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
             if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
             if (open) _collector.LoadShown();
             clock.Restart();
@@ -237,8 +264,8 @@ public static partial class DesktopProgram
         private long _stageFrom;
         // The worker's stages of the load in hand, in stopwatch ticks, for the trace.
         private (long Build, long Wake, long Start) _stageTimes;
-        // When the worker took up the load, in stopwatch ticks from the first held frame's start, for the trace.
-        private long _workerBegan;
+        // When the build was done, for the trace.
+        private long _buildDone;
 
         private void Mark(string what)
         {

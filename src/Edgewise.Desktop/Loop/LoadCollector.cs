@@ -4,7 +4,8 @@ namespace Edgewise.Desktop.Loop;
 /// Collects the garbage a level load leaves (the old scene, the build's scratch) in a quiet frame of play soon
 /// after the load, so that the collector does not pick the middle of the next load for it, where it would cost a
 /// held frame. A load allocates a few megabytes and play allocates nothing, so the collector's budget runs out
-/// inside loads; one full collection after each load leaves the next one a whole budget.
+/// inside loads; one full collection after each load leaves the next one a whole budget. The collection runs in
+/// the background (the frame pauses for well under a millisecond) and is done long before the next load.
 /// </summary>
 public sealed class LoadCollector
 {
@@ -20,8 +21,8 @@ public sealed class LoadCollector
     private readonly Action _collect;
     private int _frames = -1;
 
-    /// <param name="collect">The collection (a full blocking <see cref="GC.Collect()"/> when null).</param>
-    public LoadCollector(Action? collect = null) => _collect = collect ?? (() => GC.Collect());
+    /// <param name="collect">The collection (a full one, in the background, when null).</param>
+    public LoadCollector(Action? collect = null) => _collect = collect ?? (() => GC.Collect(2, GCCollectionMode.Forced, blocking: false));
 
     /// <summary>True while a collection waits for its frame.</summary>
     public bool Due => _frames >= 0;
