@@ -62,18 +62,21 @@ public static partial class DesktopProgram
         private bool HoldPictureForLoad()
         {
             if (!_runtime.Scenes.HasPendingLoad) return false;
-            // The asking frame is drawn and nothing of what is left of it touches the runtime: the new scene's build
-            // (which leaves the current scene as it is) starts now, while the picture is kept and shown.
+            // The asking frame is drawn and what is left of it reads only which scene it showed (kept here): the
+            // new scene is built and woken on a worker from now, while the picture is kept and shown.
             var load = _runtime.Scenes.TakePendingLoad()!;
+            _heldFrom = _runtime.Scenes.ActiveScene;
             _buildBegan = Stopwatch.GetTimestamp();
-            _heldLoad = load;
-            _heldBuild = OnWorker(() =>
+            _heldWork = OnWorker(() =>
             {
                 long t0 = Stopwatch.GetTimestamp();
                 load.Build();
-                _buildDone = Stopwatch.GetTimestamp();
-                _stageTimes.Build = _buildDone - t0;
+                long t1 = Stopwatch.GetTimestamp();
+                load.Wake();
+                _buildDone = t1;
+                _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
             });
+            _heldLoad = load;
             try
             {
                 _held ??= new HeldPicture(_renderer!.Gpu.Thread);
@@ -81,20 +84,24 @@ public static partial class DesktopProgram
             }
             catch
             {
-                WaitQuietly(_heldBuild);
+                WaitQuietly(_heldWork);
                 throw;
             }
             return true;
         }
 
-        // The load the asking frame took, and its build, running since the picture was kept.
+        // The load the asking frame took, its build and wake (running since the picture was kept), and the scene it left.
         private StagedLoad? _heldLoad;
-        private Task? _heldBuild;
+        private Task? _heldWork;
+        private Scene? _heldFrom;
+
+        /// <summary>The scene the frame showed: the one a held load is replacing, which may already be gone.</summary>
+        private Scene ShownScene(bool held) => held ? _heldFrom! : _runtime.Scenes.ActiveScene;
         private long _buildBegan;
 
         /// <summary>
         /// Runs the load the asking frame took behind the held picture: the window goes on presenting it at its rate and
-        /// pumping its events while a worker finishes the scene's build (begun as the picture was kept) and wakes it, then (its input fed) opens its first
+        /// pumping its events while a worker builds the scene and wakes it (begun as the picture was kept), then (its input fed) opens its first
         /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
         /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
         /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
@@ -103,21 +110,14 @@ public static partial class DesktopProgram
         private bool HoldLoad(FrameClock clock, float firstDelta, long askedAt, ref long frameStart)
         {
             var load = _heldLoad!;
-            var build = _heldBuild!;
+            var work = _heldWork!;
             _heldLoad = null;
-            _heldBuild = null;
+            _heldWork = null;
+            _heldFrom = null;
             _loadAskedAt = askedAt;
             long holdBegan = frameStart;
             int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
             var paused = GC.GetTotalPauseDuration();
-            // The old scene goes only now: the asking frame has been shown and its bookkeeping read the scene it showed.
-            var work = OnWorker(() =>
-            {
-                build.GetAwaiter().GetResult();
-                long t1 = Stopwatch.GetTimestamp();
-                load.Wake();
-                _stageTimes.Wake = Stopwatch.GetTimestamp() - t1;
-            });
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
             int rehearsal = 0;
             int frames = 0;
@@ -240,7 +240,7 @@ public static partial class DesktopProgram
                 if (preloading || started) _renderer!.EndPreload();
             }
             if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
-            _holdTrace?.Add($"load {_loads.Count}: build began {(holdBegan - _buildBegan) * 1000.0 / Stopwatch.Frequency:F1} ms before the first held frame and was done {(holdBegan - _buildDone) * 1000.0 / Stopwatch.Frequency:F1} ms before it; build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
+            _holdTrace?.Add($"load {_loads.Count}: build began {(holdBegan - _buildBegan) * 1000.0 / Stopwatch.Frequency:F1} ms before the first held frame, the wake {(holdBegan - _buildDone) * 1000.0 / Stopwatch.Frequency:F1} ms before it; build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
             if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
             if (open) _collector.LoadShown();
             clock.Restart();
@@ -264,7 +264,7 @@ public static partial class DesktopProgram
         private long _stageFrom;
         // The worker's stages of the load in hand, in stopwatch ticks, for the trace.
         private (long Build, long Wake, long Start) _stageTimes;
-        // When the build was done, for the trace.
+        // When the build was done and the wake began, for the trace.
         private long _buildDone;
 
         private void Mark(string what)

@@ -230,7 +230,7 @@ public static partial class DesktopProgram
                     lastLoad.Build();
                     lastLoad.Wake();
                 }
-                var scene = _runtime.Scenes.ActiveScene;
+                var scene = ShownScene(hold);
                 bool loaded = !ReferenceEquals(scene, _lastScene);
                 bool scriptOver = false;
                 if (loaded)
