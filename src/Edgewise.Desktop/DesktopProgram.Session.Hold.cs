@@ -56,8 +56,10 @@ public static partial class DesktopProgram
         private readonly List<(int Load, string Scene, int Frames, double MaxMs)> _holds = new(16);
 
         /// <summary>
-        /// A load the game asked for in this frame: keeps the frame's picture, to go on showing while the load runs.
-        /// Call after the frame is drawn and before it is shown. True when a load is to be held.
+        /// A load the game asked for in this frame: takes it, starts building and waking the new scene on a worker,
+        /// and keeps the frame's picture, to go on showing while the load runs. Call after the frame is drawn and
+        /// before it is shown; from then until <see cref="HoldLoad"/> the frame reads nothing of the runtime but
+        /// <see cref="ShownScene"/>. True when a load is to be held.
         /// </summary>
         private bool HoldPictureForLoad()
         {
@@ -95,15 +97,16 @@ public static partial class DesktopProgram
         private Task? _heldWork;
         private Scene? _heldFrom;
 
-        /// <summary>The scene the frame showed: the one a held load is replacing, which may already be gone.</summary>
-        private Scene ShownScene(bool held) => held ? _heldFrom! : _runtime.Scenes.ActiveScene;
         private long _buildBegan;
 
+        /// <summary>The scene the frame showed: for a frame that asked for a held load, the one it replaces, which may already be gone.</summary>
+        private Scene ShownScene(bool held) => held ? _heldFrom! : _runtime.Scenes.ActiveScene;
+
         /// <summary>
-        /// Runs the load the asking frame took behind the held picture: the window goes on presenting it at its rate and
-        /// pumping its events while a worker builds the scene and wakes it (begun as the picture was kept), then (its input fed) opens its first
-        /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
-        /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
+        /// Runs the load the asking frame took behind the held picture: the window goes on presenting it at its rate
+        /// and pumping its events while the worker builds the scene and wakes it (begun as the picture was kept),
+        /// then (its input fed) opens its first frame (the window's thread leaves the runtime alone meanwhile), then
+        /// the new scene's meshes and pictures go up a slice a frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
         /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
         /// waited for first, so nothing is left half done).
         /// </summary>
