@@ -66,19 +66,10 @@ public static partial class DesktopProgram
             if (!_runtime.Scenes.HasPendingLoad) return false;
             // The asking frame is drawn and what is left of it reads only which scene it showed (kept here): the
             // new scene is built and woken on a worker from now, while the picture is kept and shown.
-            var load = _runtime.Scenes.TakePendingLoad()!;
             _heldFrom = _runtime.Scenes.ActiveScene;
+            _heldLoad = _runtime.Scenes.TakePendingLoad()!;
             _buildBegan = Stopwatch.GetTimestamp();
-            _heldWork = OnWorker(() =>
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                load.Build();
-                long t1 = Stopwatch.GetTimestamp();
-                load.Wake();
-                _buildDone = t1;
-                _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
-            });
-            _heldLoad = load;
+            _heldWork = BuildAndWake(_heldLoad);
             try
             {
                 _held ??= new HeldPicture(_renderer!.Gpu.Thread);
@@ -91,6 +82,17 @@ public static partial class DesktopProgram
             }
             return true;
         }
+
+        // Its own method: the closure is made only when there is a load, not in every frame that asks whether there is one.
+        private Task BuildAndWake(StagedLoad load) => OnWorker(() =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            load.Build();
+            long t1 = Stopwatch.GetTimestamp();
+            load.Wake();
+            _buildDone = t1;
+            _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
+        });
 
         // The load the asking frame took, its build and wake (running since the picture was kept), and the scene it left.
         private StagedLoad? _heldLoad;
