@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Edgewise.Engine.Assets;
 using Edgewise.Engine.Models;
@@ -117,7 +118,15 @@ public sealed class AssetDatabase
     /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class
     {
-        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(new { asset = path }));
+        // Written by hand: the reflection serializer's first use costs tens of ms, inside the first level's load.
+        var json = new ArrayBufferWriter<byte>(path.Length + 16);
+        using (var writer = new Utf8JsonWriter(json))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("asset", path);
+            writer.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(json.WrittenMemory);
         return (T)Load(path, typeof(T), doc.RootElement.Clone());
     }
 

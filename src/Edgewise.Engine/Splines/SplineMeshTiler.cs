@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Mathematics;
@@ -96,6 +97,8 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
     }
 
     /// <summary>Builds the mesh and colliders again from the spline as it is now. Raises <see cref="MeshChanged"/>.</summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         if (spline == null) throw new InvalidOperationException("SplineMeshTiler has no spline");
@@ -234,6 +237,8 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
     /// One box, turned like the track at the middle of its stretch, sized to hold the deck's cross-section at
     /// every sample of the stretch, so that neighbours overlap on bends and slopes and leave no gap to fall through.
     /// </summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FitBox(BoxCollider box, float d0, float d1, Bounds tileBounds)
     {
         var middle = spline!.Sample((d0 + d1) * 0.5f);
