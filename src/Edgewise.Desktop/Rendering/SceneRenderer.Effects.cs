@@ -25,7 +25,9 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     private sealed class LabelImage
     {
+        // Where the picture is drawn, and the ordinary texture the scene draws it from (see StillCopy).
         public RenderTexture2D Target;
+        public Texture2D Still;
         public Vector2 Size;
         public int Users;
         // Set while other labels of this look may share it: it was drawn for it at the size a new one would get.
@@ -252,7 +254,7 @@ public sealed unsafe partial class SceneRenderer
         var pic = PictureOf(label);
         // Only a label that changed after the frame began (none in the usual frame) is drawn here.
         if (Stale(label, pic)) RenderLabel(label, pic, inWorld: true);
-        if (pic.Image is not { } image || image.Target.Texture.Id == 0) return;
+        if (pic.Image is not { } image || image.Still.Id == 0) return;
 
         var m = label.Transform.LocalToWorld;
         var centre = m.Translation;
@@ -270,12 +272,12 @@ public sealed unsafe partial class SceneRenderer
         byte a = (byte)Math.Clamp((int)(label.opacity * 255f + 0.5f), 0, 255);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(image.Target.Texture.Id);
+        Rlgl.SetTexture(image.Still.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(a, a, a, a);
-        var tex = image.Target.Texture;
+        var tex = image.Still;
         float u1 = image.Size.X / tex.Width, v1 = image.Size.Y / tex.Height;
-        // Render targets are stored upside down.
+        // Render targets are stored upside down, and so is the copy of one.
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - r.X + u.X, centre.Y - r.Y + u.Y, centre.Z - r.Z + u.Z);
         Rlgl.TexCoord2f(0, 1 - v1); Rlgl.Vertex3f(centre.X - r.X - u.X, centre.Y - r.Y - u.Y, centre.Z - r.Z - u.Z);
         Rlgl.TexCoord2f(u1, 1 - v1); Rlgl.Vertex3f(centre.X + r.X - u.X, centre.Y + r.Y - u.Y, centre.Z + r.Z - u.Z);
@@ -364,6 +366,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.DrawTextEx(font, _labelText.Pointer, at, LabelPixels, spacing, ToRaylib(label.color));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        StillCopy.Keep(image.Target, ref image.Still, TextureFilter.Bilinear);
         if (inWorld) RestoreWorldMatrices();
         return true;
     }
@@ -376,6 +379,7 @@ public sealed unsafe partial class SceneRenderer
         if (image == null || --image.Users > 0) return;
         if (image.Shared is { } look && _labelImages.TryGetValue(look, out var listed) && ReferenceEquals(listed, image)) _labelImages.Remove(look);
         image.Shared = null;
+        StillCopy.Free(ref image.Still);
         if (image.Target.Id == 0) return;
         Raylib.UnloadRenderTexture(image.Target);
         image.Target = default;

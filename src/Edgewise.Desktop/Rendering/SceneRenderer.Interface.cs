@@ -61,7 +61,7 @@ public sealed unsafe partial class SceneRenderer
         public Vector2 Fraction;
         public int SteadyFrames;
         public bool PictureValid;
-        // Where the picture is drawn, and the ordinary texture it is drawn from on screen (see KeepStill).
+        // Where the picture is drawn, and the ordinary texture the screen draws it from (see StillCopy).
         public RenderTexture2D Picture;
         public Texture2D Still;
         public Vector2 PicturePad;
@@ -69,9 +69,8 @@ public sealed unsafe partial class SceneRenderer
         public void FreePicture()
         {
             if (Picture.Id != 0) Raylib.UnloadRenderTexture(Picture);
-            if (Still.Id != 0) Raylib.UnloadTexture(Still);
+            StillCopy.Free(ref Still);
             Picture = default;
-            Still = default;
             PictureValid = false;
         }
     }
@@ -191,7 +190,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>
     /// Brings every text's cache up to date before the frame's drawing, making the pictures of texts that have
     /// held still: a picture made here waits for nothing but itself, where one made in the interface pass would
-    /// wait for the whole 3D scene queued before it (see <see cref="KeepStill"/>).
+    /// wait for the whole 3D scene queued before it (see <see cref="StillCopy"/>).
     /// </summary>
     private void PrepareInterface(EngineRuntime runtime)
     {
@@ -353,29 +352,9 @@ public sealed unsafe partial class SceneRenderer
         DrawOutlined(font, cache.Native.Pointer, cache.PicturePad + cache.Fraction, size, spacing, o, outline, fill);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        KeepStill(cache);
+        StillCopy.Keep(cache.Picture, ref cache.Still, TextureFilter.Point);
         EnterFrame();
         cache.PictureValid = true;
-    }
-
-    /// <summary>
-    /// Copies a text's finished picture into an ordinary texture, which is what the screen draws from. The software
-    /// rasteriser made every batch that sampled a render target wait for all the frame's drawing queued before it,
-    /// so the interface pass waited for the whole 3D scene; an ordinary texture with the same pixels does not.
-    /// The copy is made once per picture, when the text has held still.
-    /// </summary>
-    private static void KeepStill(TextCache cache)
-    {
-        var image = Raylib.LoadImageFromTexture(cache.Picture.Texture);
-        if (cache.Still.Id != 0 && cache.Still.Width == image.Width && cache.Still.Height == image.Height)
-            Raylib.UpdateTexture(cache.Still, image.Data);
-        else
-        {
-            if (cache.Still.Id != 0) Raylib.UnloadTexture(cache.Still);
-            cache.Still = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(cache.Still, TextureFilter.Point);
-        }
-        Raylib.UnloadImage(image);
     }
 
     private static float Spacing(float size) => MathF.Max(0f, size / 24f);
