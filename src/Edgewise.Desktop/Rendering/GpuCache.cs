@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineMesh = Edgewise.Engine.Rendering.Mesh;
 
@@ -192,6 +193,8 @@ public sealed unsafe class GpuCache : IDisposable
         if (_textures.Remove(key, out var tex)) Raylib.UnloadTexture(tex);
     }
 
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Raylib_cs.Mesh Upload(EngineMesh source, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, bool dynamic)
     {
         Thread.Check("a mesh upload");

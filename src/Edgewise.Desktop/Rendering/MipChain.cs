@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Edgewise.Desktop.Rendering;
 
 /// <summary>
@@ -59,6 +61,8 @@ public static class MipChain
     }
 
     // A side of one pixel stays one pixel: its two neighbours along it are the same pixel twice.
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int w, int h, int channels)
     {
         int rowBytes = sw * channels;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Edgewise.Engine.Rendering.Mesh;
@@ -111,6 +112,8 @@ internal sealed unsafe class SkinnedBatch : IDisposable
     }
 
     /// <summary>A new set of members: lay them out again and upload every buffer.</summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         int vertices = 0, triangles = 0;
@@ -205,6 +208,8 @@ internal sealed unsafe class SkinnedBatch : IDisposable
     }
 
     /// <summary>The member's deformed vertices and normals in world space, as raylib would have drawn them under its model matrix.</summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteGeometry(ref Member m)
     {
         var r = m.Renderer;

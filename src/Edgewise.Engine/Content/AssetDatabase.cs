@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Edgewise.Engine.Assets;
 using Edgewise.Engine.Models;
@@ -117,7 +118,15 @@ public sealed class AssetDatabase
     /// <summary>Loads (or returns the cached) asset of <paramref name="type"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class
     {
-        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(new { asset = path }));
+        // Written by hand: the reflection serializer's first use costs tens of ms, inside the first level's load.
+        var json = new ArrayBufferWriter<byte>(path.Length + 16);
+        using (var writer = new Utf8JsonWriter(json))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("asset", path);
+            writer.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(json.WrittenMemory);
         return (T)Load(path, typeof(T), doc.RootElement.Clone());
     }
 
@@ -132,16 +141,18 @@ public sealed class AssetDatabase
             foreach (var p in reference.EnumerateObject())
                 if (p.Name != "asset" && !loader.ExtraKeys.Contains(p.Name))
                     throw new ContentProblem($"unknown key \"{p.Name}\" in the reference to \"{path}\"");
-        if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
-        full = ResolveExisting(path);
         var request = new AssetRequest(path, full, type, reference, _loader);
         var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
+        // What was read once is served from memory: the file was in content/ when it was read, and it is never
+        // read again, so looking at the disk once more (a dozen calls for the folders' links) would change nothing.
         if (_cache.TryGetValue(key, out var cached))
         {
             if (!type.IsInstanceOfType(cached))
                 throw new ContentProblem($"\"{path}\" is a {cached.GetType().Name}, not a {type.Name}");
             return cached;
         }
+        if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
+        ResolveExisting(path); // refuses a link that leads out of content/
         var asset = loader.Load(request);
         if (!type.IsInstanceOfType(asset))
             throw new ContentProblem($"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}");

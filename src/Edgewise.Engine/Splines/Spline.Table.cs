@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Splines;
@@ -24,6 +25,9 @@ public sealed partial class Spline
         RebuildTable();
     }
 
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebuildTable()
     {
         _builtVersion = _version;
@@ -87,6 +91,9 @@ public sealed partial class Spline
         p3 = b.position;
     }
 
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Evaluate(float distance, out Vector3 location, out Vector3 tangent)
     {
         EnsureTable();

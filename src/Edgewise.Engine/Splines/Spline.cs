@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Mathematics;
 using Edgewise.Engine.Scenes;
@@ -95,6 +96,8 @@ public sealed partial class Spline : Component
     /// the rotation's up leans towards that space's +Y (world up while the track object is not turned).
     /// Outside [0, <see cref="Length"/>] the end tangent carries on in a straight line. Any phase; allocates nothing.
     /// </summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SplineSample Sample(float distance)
     {
         Evaluate(distance, out var location, out var tangent);

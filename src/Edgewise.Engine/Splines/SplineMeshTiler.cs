@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Events;
 using Edgewise.Engine.Mathematics;
@@ -96,6 +97,8 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
     }
 
     /// <summary>Builds the mesh and colliders again from the spline as it is now. Raises <see cref="MeshChanged"/>.</summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         if (spline == null) throw new InvalidOperationException("SplineMeshTiler has no spline");
@@ -128,14 +131,22 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
         var indices = new int[count * source.Indices.Length];
         var srcV = source.Vertices;
         var srcN = source.Normals;
+        // A tile's vertices sit on a few cross-sections: the spline is sampled once per cross-section and tile.
+        var rows = TileRows(source);
+        int rowCount = _rowZ.Length;
         for (int k = 0; k < count; k++)
         {
+            for (int r = 0; r < rowCount; r++)
+            {
+                float d = (k * span + (_rowZ[r] - start)) * stretch;
+                var s = spline.Sample(d);
+                _rowSamples[r] = new RowSample(s.Location, s.Right, s.Up, s.Rotation);
+            }
             int vo = k * tv;
             for (int i = 0; i < tv; i++)
             {
                 var v = srcV[i];
-                float d = (k * span + (v.Z - start)) * stretch;
-                var s = spline.Sample(d);
+                ref readonly var s = ref _rowSamples[rows[i]];
                 vertices[vo + i] = s.Location + s.Right * v.X + s.Up * v.Y;
                 normals[vo + i] = Vector3.Transform(srcN[i], s.Rotation);
                 uvs[vo + i] = source.UVs[i];
@@ -150,6 +161,43 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
         else SetActiveColliders(0);
         HandMeshToRenderer();
         MeshChanged.Invoke();
+    }
+
+    private readonly record struct RowSample(Vector3 Location, Vector3 Right, Vector3 Up, Quaternion Rotation);
+
+    // The tile's cross-sections: each distinct z (by its bits, so 0 and -0 stay apart as the sampling sees them)
+    // and, per vertex, which one it sits on. Made again when the tile or its geometry changes.
+    private float[] _rowZ = Array.Empty<float>();
+    private int[] _vertexRow = Array.Empty<int>();
+    private RowSample[] _rowSamples = Array.Empty<RowSample>();
+    private Mesh? _rowsOf;
+    private int _rowsVersion = -1;
+
+    private int[] TileRows(Mesh source)
+    {
+        if (ReferenceEquals(_rowsOf, source) && _rowsVersion == source.Version) return _vertexRow;
+        var vertices = source.Vertices;
+        var byBits = new Dictionary<int, int>();
+        var zs = new List<float>();
+        var rows = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            float z = vertices[i].Z;
+            int bits = BitConverter.SingleToInt32Bits(z);
+            if (!byBits.TryGetValue(bits, out int row))
+            {
+                row = zs.Count;
+                byBits.Add(bits, row);
+                zs.Add(z);
+            }
+            rows[i] = row;
+        }
+        _rowZ = zs.ToArray();
+        _vertexRow = rows;
+        _rowSamples = new RowSample[_rowZ.Length];
+        _rowsOf = source;
+        _rowsVersion = source.Version;
+        return rows;
     }
 
     private void HandMeshToRenderer()
@@ -189,6 +237,8 @@ public sealed class SplineMeshTiler : Component, IContentLoaded
     /// One box, turned like the track at the middle of its stretch, sized to hold the deck's cross-section at
     /// every sample of the stretch, so that neighbours overlap on bends and slopes and leave no gap to fall through.
     /// </summary>
+    // Optimised from its first call (and compiled ahead at launch): its loops run first inside the first level's load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FitBox(BoxCollider box, float d0, float d1, Bounds tileBounds)
     {
         var middle = spline!.Sample((d0 + d1) * 0.5f);

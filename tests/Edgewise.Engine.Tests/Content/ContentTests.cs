@@ -149,4 +149,21 @@ public sealed class ContentTests : EngineTestBase
         Assert.Equal(new[] { "a", "b" }, a.names);
         Assert.Equal(1f, a.range.min);
     }
+    [Fact]
+    public void An_asset_read_once_is_served_from_memory_and_one_never_read_still_needs_its_file()
+    {
+        var dir = Path.Combine(ContentRoot, "once-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var name = Path.GetFileName(dir);
+        File.WriteAllText(Path.Combine(dir, "read.json"), "{ \"type\": \"TestTuning\", \"speed\": 2 }");
+        File.WriteAllText(Path.Combine(dir, "unread.json"), "{ \"type\": \"TestTuning\", \"speed\": 3 }");
+        var first = Host.Runtime.Content.Assets.Load<TestTuning>(name + "/read.json");
+        Directory.Delete(dir, recursive: true);
+
+        // Later loads ask nothing of the disk: the same instance, though the file is gone.
+        Assert.Same(first, Host.Runtime.Content.Assets.Load<TestTuning>(name + "/read.json"));
+        Assert.Equal(2f, first.speed);
+        var e = Assert.Throws<ContentProblem>(() => Host.Runtime.Content.Assets.Load<TestTuning>(name + "/unread.json"));
+        Assert.Contains("no such asset", e.Message);
+    }
 }

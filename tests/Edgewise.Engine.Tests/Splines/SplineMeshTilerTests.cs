@@ -250,4 +250,69 @@ public sealed class SplineMeshTilerTests : EngineTestBase
         Assert.True(Vector3.Distance(new Vector3(-1.5f, 0f, PlankTile.DefaultGap / 2f), plank.Bounds.min) < 1e-5f, plank.Bounds.ToString());
         Assert.True(Vector3.Distance(new Vector3(1.5f, 0.3f, PlankTile.DefaultLength - PlankTile.DefaultGap / 2f), plank.Bounds.max) < 1e-5f, plank.Bounds.ToString());
     }
+    /// <summary>Each vertex sampled on its own, as the tiler's formula reads: what the built mesh must equal bit for bit.</summary>
+    private static void AssertSampledVertexByVertex(SplineMeshTiler tiler, Spline spline, float tileLength)
+    {
+        var source = tiler.tile!;
+        var mesh = tiler.GeneratedMesh;
+        float length = spline.Length;
+        float span = tileLength > 0f ? tileLength : source.Bounds.Size.Z;
+        float start = source.Bounds.min.Z;
+        int count = tiler.TileCount;
+        float stretch = length / (count * span);
+        int tv = source.VertexCount;
+        Assert.Equal(count * tv, mesh.VertexCount);
+        for (int k = 0; k < count; k++)
+            for (int i = 0; i < tv; i++)
+            {
+                var v = source.Vertices[i];
+                var s = spline.Sample((k * span + (v.Z - start)) * stretch);
+                Assert.Equal(s.Location + s.Right * v.X + s.Up * v.Y, mesh.Vertices[k * tv + i]);
+                Assert.Equal(Vector3.Transform(source.Normals[i], s.Rotation), mesh.Normals[k * tv + i]);
+            }
+    }
+
+    /// <summary>A strip whose vertices sit on five cross-sections, none shared.</summary>
+    private static Mesh SlantedStrip()
+    {
+        var mesh = new Mesh("Slanted");
+        mesh.SetGeometry(
+            new[] { new Vector3(0, 0.2f, 0f), new Vector3(0, 0.2f, 1), new Vector3(1, 0.2f, 0.8f), new Vector3(1, 0.2f, 0.1f), new Vector3(0.5f, 0f, 0.25f) },
+            new[] { 0, 1, 2, 0, 2, 3, 0, 4, 3 });
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData("the plank on a bend", "plank", 3f)]
+    [InlineData("a strip on a wide bend", "strip", 10f)]
+    [InlineData("a strip with no two vertices on one row", "slanted", 4f)]
+    public void Sampling_a_tile_row_by_row_builds_the_mesh_a_vertex_by_vertex_sampling_builds(string why, string tile, float r)
+    {
+        var spline = SplineTests.QuarterCircle(r);
+        var mesh = tile switch { "strip" => Strip(0.5f, -0.2f), "slanted" => SlantedStrip(), _ => null };
+        var tiler = Tile(spline, mesh);
+        AssertSampledVertexByVertex(tiler, spline, tiler.tileLength);
+        var last = spline.LastNode;
+        spline.AddNode(new SplineNode(last.position + new Vector3(-5, 1, 0), last.position + new Vector3(-6, 1, 0)));
+        Assert.True(tiler.TileCount > 0, why);
+        AssertSampledVertexByVertex(tiler, spline, tiler.tileLength);
+    }
+
+    [Fact]
+    public void A_tile_given_new_rows_is_tiled_by_its_new_rows()
+    {
+        var spline = SplineTests.QuarterCircle(6f);
+        var strip = Strip(0.5f, -0.2f);
+        var tiler = Tile(spline, strip);
+        // The same mesh, its cross-sections moved: rows remembered from the last build would bend it wrongly.
+        strip.SetGeometry(
+            new[] { new Vector3(0, 0.5f, 0.1f), new Vector3(0, 0.5f, 0.7f), new Vector3(1, 0.5f, 0.9f), new Vector3(1, 0.5f, 0.3f), new Vector3(0, -0.2f, 0.6f) },
+            new[] { 0, 1, 2, 0, 2, 3, 0, 4, 3 });
+        tiler.Rebuild();
+        AssertSampledVertexByVertex(tiler, spline, 0f);
+        // Another tile altogether.
+        tiler.tile = SlantedStrip();
+        tiler.Rebuild();
+        AssertSampledVertexByVertex(tiler, spline, 0f);
+    }
 }
