@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Physics;
 
 /// <summary>A box volume in the object's own space: <see cref="center"/> and full <see cref="size"/>, scaled by the transform.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, ITransformWatcher
 {
     public Vector3 center;
     public Vector3 size = Vector3.One;
@@ -48,6 +49,36 @@ public sealed class BoxCollider : Collider
         ComputeShape(out Shape);
         _stepShapeKept = false;
     }
+
+    // True from a step that left this box without a body and with its volume kept until its transform moves or
+    // changes lineage: the step after looks only at its centre and size (see StillAsWatched).
+    private bool _watchedStill;
+
+    ITransformWatcher? ITransformWatcher.NextWatcher { get; set; }
+
+    void ITransformWatcher.TransformChanged() => _watchedStill = false;
+
+    /// <summary>
+    /// Called by a step that found this box without a body and its volume kept (<see cref="StillAsLastStep"/> holds):
+    /// has its transform tell of the next change, so the next steps need not ask it. False when that cannot be
+    /// relied on (the transform is not up to date) and the next step must take the full look.
+    /// </summary>
+    internal bool WatchStill()
+    {
+        if (_watchedStill) return true;
+        var transform = OwnTransform;
+        if (!transform.IsWorldCurrent || !StillAsLastStep()) return false;
+        transform.Watch(this);
+        _watchedStill = true;
+        return true;
+    }
+
+    /// <summary>
+    /// What <see cref="StillAsLastStep"/> finds, for a box watched since: its transform has not moved or changed
+    /// lineage (it would have said so), so only what no transform tells of is looked at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool StillAsWatched() => _watchedStill && _stepShapeKept && center == _shapeCenter && size == _shapeSize;
 
     private bool IsKeptShapeCurrent() => OwnTransform.Version == _shapeVersion && center == _shapeCenter && size == _shapeSize;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Edgewise.Engine.Physics;
@@ -22,6 +23,11 @@ public sealed partial class PhysicsWorld
     private int[] _moverPositions = new int[64];
     // Per sweep position of the last step: whether its key equals the one before it.
     private bool[] _tiedWithPrevious = new bool[64];
+    // Per place in the step: the box there was still last step and watches its transform (BoxCollider.WatchStill),
+    // so its body, volume and broad bounds stand in the arrays as that step left them, unless its centre or size
+    // changed. Good only while every collider keeps its place in the list: a collider coming or going moves them.
+    private bool[] _watchedStill = new bool[64];
+    private bool _slotsMoved = true;
 
     private readonly List<ColliderPair> _contactPairs = new();
     private readonly List<ColliderPair> _triggerCandidates = new();
@@ -33,46 +39,45 @@ public sealed partial class PhysicsWorld
         int n = _colliders.Count;
         // Made when the colliders register (while a level loads); only a step that meets more than that grows here.
         MakeStepRoom();
-        CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
-        // Colliders gone since the last step are not held on to.
-        if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+        var watchedStill = _watchedStill;
+        _slotsAsLastStep = !_slotsMoved;
+        if (_slotsMoved)
+        {
+            CollectionsMarshal.AsSpan(_colliders).CopyTo(_step);
+            // Colliders gone since the last step are not held on to.
+            if (_stepCount > n) Array.Clear(_step, n, _stepCount - n);
+            Array.Clear(watchedStill);
+            _slotsMoved = false;
+        }
         _stepCount = n;
         var margin = new Vector3(BroadMargin);
-        // The spread of the bounds' centres is summed here, in the same order and with the same steps as
-        // SpreadAxis, so the sweep picks the very same axis without another pass over every collider.
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
         var step = _step;
         var broadMin = _broadMin;
         var broadMax = _broadMax;
         var withBody = _withBody;
+        var changed = _changed;
+        int changedCount = 0;
         for (int i = 0; i < n; i++)
         {
             var c = step[i];
+            // The same box in the same place, its transform unmoved since: everything this step would write for
+            // it stands as the last step wrote it.
+            if (watchedStill[i] && Unsafe.As<BoxCollider>(c).StillAsWatched()) continue;
+            changed[changedCount++] = i;
             if (c is BoxCollider box && box.StillAsLastStep())
             {
                 c.StepBody = null;
                 withBody[i] = false;
-                var stillMin = c.StillBroadMin;
-                var stillMax = c.StillBroadMax;
-                broadMin[i] = stillMin;
-                broadMax[i] = stillMax;
-                var centre = (stillMin + stillMax) * 0.5f;
-                sum += centre;
-                sumSq += centre * centre;
+                broadMin[i] = c.StillBroadMin;
+                broadMax[i] = c.StillBroadMax;
+                watchedStill[i] = box.WatchStill();
                 continue;
             }
+            watchedStill[i] = false;
             GatherOne(c, i, margin);
-            var mid = (broadMin[i] + broadMax[i]) * 0.5f;
-            sum += mid;
-            sumSq += mid * mid;
         }
-        _spreadSum = sum;
-        _spreadSumSq = sumSq;
+        _changedCount = changedCount;
     }
-
-    // Sums of the bounds' centres and of their squares over this step's colliders, made by Gather.
-    private Vector3 _spreadSum, _spreadSumSq;
 
     /// <summary>Everything but the still box's quick look: the body, the volume and the broad bounds of one collider.</summary>
     private void GatherOne(Collider c, int i, Vector3 margin)
@@ -118,8 +123,9 @@ public sealed partial class PhysicsWorld
         int n = _stepCount;
         if (n < 2) return;
 
-        int axis = AxisOfSpread(_spreadSum, _spreadSumSq, n);
-        if (!SortFromLastOrder(n, axis))
+        int axis = SpreadAxis(n);
+        bool kept = KeepLastOrder(n, axis);
+        if (!kept && !SortFromLastOrder(n, axis))
         {
             for (int i = 0; i < n; i++)
             {
@@ -129,13 +135,18 @@ public sealed partial class PhysicsWorld
             // Same input order, same sort: the pairs come out in the same order every run.
             _keys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
             FullSorts++;
+            // The kept order leaves the ties marked as it found them; the full sort's are marked here.
+            for (int i = 1; i < n; i++) _tiedWithPrevious[i] = _keys[i] == _keys[i - 1];
         }
+        if (kept) KeptOrders++;
+        else KeepPositions(n);
         _sortedCount = n;
         _sortedAxis = axis;
-        for (int i = 1; i < n; i++) _tiedWithPrevious[i] = _keys[i] == _keys[i - 1];
+        // NaN keys sort first: one there means there may be more, and the sweeps that trust rising keys do not hold.
+        _keysNaN = float.IsNaN(_keys[0]);
 
-        if (float.IsNaN(_keys[0])) SweepAll(n, axis);
-        else SweepFromMovers(n, axis);
+        if (_keysNaN) SweepAll(n, axis);
+        else if (!kept || !SweepChanged(n, axis)) SweepFromMovers(n, axis);
         if (KeepFullSweep) KeepFullSweepPairs(n, axis);
     }
 
@@ -180,34 +191,35 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SweepFromMovers(int n, int axis)
     {
-        var order = _order;
-        var withBody = _withBody;
-        var keys = _keys;
-        var moverPositions = _moverPositions;
+        // Indices below n and sweep positions are within every array (MakeStepRoom): read without bounds checks.
+        ref int order = ref MemoryMarshal.GetArrayDataReference(_order);
+        ref bool withBody = ref MemoryMarshal.GetArrayDataReference(_withBody);
+        ref float keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref int moverPositions = ref MemoryMarshal.GetArrayDataReference(_moverPositions);
         int movers = 0;
         for (int k = 0; k < n; k++)
-            if (withBody[order[k]]) moverPositions[movers++] = k;
+            if (Unsafe.Add(ref withBody, Unsafe.Add(ref order, k))) Unsafe.Add(ref moverPositions, movers++) = k;
         if (movers == 0) return;
         // The far ends along the sweep axis, read straight from the bounds.
-        var ends = MemoryMarshal.Cast<Vector3, float>(_broadMax.AsSpan());
+        ref float ends = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(_broadMax));
         int next = 0;
         for (int a = 0; a < n; a++)
         {
-            int ia = order[a];
-            if (withBody[ia])
+            int ia = Unsafe.Add(ref order, a);
+            if (Unsafe.Add(ref withBody, ia))
             {
-                float moverReach = ends[ia * 3 + axis];
-                for (int b = a + 1; b < n && keys[b] <= moverReach; b++) TestBounds(ia, order[b]);
+                float moverReach = Unsafe.Add(ref ends, ia * 3 + axis);
+                for (int b = a + 1; b < n && Unsafe.Add(ref keys, b) <= moverReach; b++) TestBounds(ia, Unsafe.Add(ref order, b));
                 continue;
             }
-            while (next < movers && moverPositions[next] <= a) next++;
+            while (next < movers && Unsafe.Add(ref moverPositions, next) <= a) next++;
             if (next == movers) break;
-            float reach = ends[ia * 3 + axis];
+            float reach = Unsafe.Add(ref ends, ia * 3 + axis);
             for (int k = next; k < movers; k++)
             {
-                int b = moverPositions[k];
-                if (!(keys[b] <= reach)) break;
-                TestBounds(ia, order[b]);
+                int b = Unsafe.Add(ref moverPositions, k);
+                if (!(Unsafe.Add(ref keys, b) <= reach)) break;
+                TestBounds(ia, Unsafe.Add(ref order, b));
             }
         }
     }
@@ -243,6 +255,9 @@ public sealed partial class PhysicsWorld
         return order;
     }
 
+    /// <summary>Steps that kept the last step's order by looking only at the colliders written in them.</summary>
+    internal int KeptOrders { get; private set; }
+
     /// <summary>Steps whose sweep order came from the full sort rather than from the last step's order.</summary>
     internal int FullSorts { get; private set; }
 
@@ -261,41 +276,51 @@ public sealed partial class PhysicsWorld
     private bool SortFromLastOrder(int n, int axis)
     {
         if (n != _sortedCount || axis != _sortedAxis) return false;
-        var keys = _keys;
-        var order = _order;
-        var starts = MemoryMarshal.Cast<Vector3, float>(_broadMin.AsSpan());
+        // Every index below is under n, and n is within every array (MakeStepRoom): read without bounds checks.
+        ref float keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref int order = ref MemoryMarshal.GetArrayDataReference(_order);
+        ref bool tiedBefore = ref MemoryMarshal.GetArrayDataReference(_tiedWithPrevious);
+        ref float starts = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(_broadMin));
+        // One pass takes the keys in last step's order and sees whether that order still sorts them, where the
+        // ties fall and whether they fall where they did; the ties are marked anew on the way.
+        bool moved = false, tied = false, tiesMoved = false;
+        float previous = float.NegativeInfinity;
         for (int k = 0; k < n; k++)
         {
-            float key = starts[order[k] * 3 + axis];
+            float key = Unsafe.Add(ref starts, Unsafe.Add(ref order, k) * 3 + axis);
             if (float.IsNaN(key)) return false;
-            keys[k] = key;
+            Unsafe.Add(ref keys, k) = key;
+            if (k == 0) { previous = key; continue; }
+            if (key < previous) moved = true;
+            bool tie = key == previous;
+            tied |= tie;
+            ref bool mark = ref Unsafe.Add(ref tiedBefore, k);
+            tiesMoved |= tie != mark;
+            mark = tie;
+            previous = key;
         }
+        if (!moved) return !tied || !tiesMoved;
+        if (tied) return false;
         int budget = 4 * n;
-        bool moved = false;
         for (int i = 1; i < n; i++)
         {
-            float key = keys[i];
-            if (key >= keys[i - 1]) continue;
-            moved = true;
-            int item = order[i];
+            float key = Unsafe.Add(ref keys, i);
+            if (key >= Unsafe.Add(ref keys, i - 1)) continue;
+            int item = Unsafe.Add(ref order, i);
             int j = i - 1;
-            while (j >= 0 && keys[j] > key)
+            while (j >= 0 && Unsafe.Add(ref keys, j) > key)
             {
-                keys[j + 1] = keys[j];
-                order[j + 1] = order[j];
+                Unsafe.Add(ref keys, j + 1) = Unsafe.Add(ref keys, j);
+                Unsafe.Add(ref order, j + 1) = Unsafe.Add(ref order, j);
                 j--;
                 if (--budget < 0) return false;
             }
-            keys[j + 1] = key;
-            order[j + 1] = item;
+            Unsafe.Add(ref keys, j + 1) = key;
+            Unsafe.Add(ref order, j + 1) = item;
         }
-        bool tied = false;
+        // Sorted, the keys may meet new ties; any sends the step to the full sort, as it did before the sort.
         for (int i = 1; i < n; i++)
-            if (keys[i] == keys[i - 1]) { tied = true; break; }
-        if (!tied) return true;
-        if (moved) return false;
-        for (int i = 1; i < n; i++)
-            if ((keys[i] == keys[i - 1]) != _tiedWithPrevious[i]) return false;
+            if (Unsafe.Add(ref keys, i) == Unsafe.Add(ref keys, i - 1)) return false;
         return true;
     }
 
@@ -318,6 +343,9 @@ public sealed partial class PhysicsWorld
             _withBody = new bool[size];
             _moverPositions = new int[size];
             _tiedWithPrevious = new bool[size];
+            _watchedStill = new bool[size];
+            _slotsMoved = true;
+            MakeKeptOrderRoom(size);
         }
         // Room for a busy step up front, so that a new peak of pairs does not grow the lists mid-game; grown
         // by doubling, so a level whose collider count creeps up does not reallocate them at every new collider.
@@ -366,13 +394,17 @@ public sealed partial class PhysicsWorld
         else if (dynamicJ && !dynamicI) _contactPairs.Add(new ColliderPair(j, i));
     }
 
+    /// <summary>The axis along which the centres of this step's bounds spread most.</summary>
     private int SpreadAxis(int n)
     {
         var sum = Vector3.Zero;
         var sumSq = Vector3.Zero;
-        for (int i = 0; i < n; i++)
+        // A loop of its own, with no calls in it, keeps the two sums in registers.
+        var mins = _broadMin.AsSpan(0, n);
+        var maxs = _broadMax.AsSpan(0, n);
+        for (int i = 0; i < mins.Length; i++)
         {
-            var c = (_broadMin[i] + _broadMax[i]) * 0.5f;
+            var c = (mins[i] + maxs[i]) * 0.5f;
             sum += c;
             sumSq += c * c;
         }

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (collider.Id == 0) collider.Id = ++_nextColliderId;
         collider.Generation++;
         _colliders.Add(collider);
+        _slotsMoved = true;
         if (_colliders.Count > _keys.Length || _colliders.Capacity != _reservedRoom) MakeStepRoom();
     }
 
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.World = null;
         collider.StepBody = null;
         _colliders.Remove(collider);
+        _slotsMoved = true;
     }
 
     internal void Register(Rigidbody body)

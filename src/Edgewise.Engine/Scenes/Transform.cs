@@ -47,6 +47,7 @@ public sealed class Transform
     /// <summary>Raises <see cref="LineageVersion"/> here and everywhere below.</summary>
     internal void BumpLineage()
     {
+        if (_watchers != null) TellWatchers();
         LineageVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].BumpLineage();
     }
@@ -271,8 +272,39 @@ public sealed class Transform
     /// <summary>The names from the scene root down to this object, separated by '/'.</summary>
     public string Path => _parent == null ? SceneObject.Name : _parent.Path + "/" + SceneObject.Name;
 
+    // Those told of the next move or lineage change (see Watch).
+    private ITransformWatcher? _watchers;
+
+    /// <summary>
+    /// Has <paramref name="watcher"/> told, once, of the next change of this transform's world pose or lineage. Only
+    /// for a transform that is up to date now: then a change anywhere above it reaches it (a clean transform's
+    /// parents are clean, and a clean transform marked dirty marks everything below).
+    /// </summary>
+    internal void Watch(ITransformWatcher watcher)
+    {
+        watcher.NextWatcher = _watchers;
+        _watchers = watcher;
+    }
+
+    /// <summary>True when the world pose is made and nothing has moved since.</summary>
+    internal bool IsWorldCurrent => !_worldDirty;
+
+    private void TellWatchers()
+    {
+        var w = _watchers;
+        _watchers = null;
+        while (w != null)
+        {
+            var next = w.NextWatcher;
+            w.NextWatcher = null;
+            w.TransformChanged();
+            w = next;
+        }
+    }
+
     private void MarkDirty()
     {
+        if (_watchers != null) TellWatchers();
         if (_worldDirty) { Version++; return; }
         _worldDirty = true;
         Version++;

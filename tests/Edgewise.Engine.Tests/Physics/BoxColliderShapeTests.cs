@@ -122,8 +122,12 @@ public sealed class BoxColliderShapeTests : PhysicsTestBase
     [InlineData("resized")]
     [InlineData("centre moved")]
     [InlineData("body taken off")]
+    [InlineData("resized and measured")]
+    [InlineData("moved up the list")]
     public void A_still_box_is_paired_where_it_stands_after_any_change(string change)
     {
+        // Registered first: switching it off moves every later collider up one place in the step.
+        var earlier = Box("Earlier", new Vector3(-30, 0, 0), Vector3.One);
         var holder = SceneObject.Create("Holder");
         var trap = Box("Trap", Vector3.Zero, Vector3.One, trigger: true, parent: holder.Transform);
         var log = trap.AddComponent<TriggerLog>();
@@ -146,6 +150,16 @@ public sealed class BoxColliderShapeTests : PhysicsTestBase
                 Host.Step(2);
                 Assert.Empty(log.heard);
                 trap.Transform.Position = new Vector3(4, 0, 0);
+                break;
+            case "resized and measured":
+                // Asked for its bounds between steps, the box makes its volume anew; the step must not take
+                // the one it kept from before as still standing.
+                box.size = new Vector3(9f, 1f, 1f);
+                Assert.True(box.Bounds.max.X > 4f);
+                break;
+            case "moved up the list":
+                earlier.SetActive(false);
+                blade.Transform.Position = Vector3.Zero;
                 break;
         }
         Host.Step();

@@ -72,6 +72,59 @@ public sealed class SweepOrderTests : PhysicsTestBase
     }
 
     /// <summary>
+    /// Most steps keep the order by looking only at the colliders they wrote. A mover sliding back along the line
+    /// passes the boxes before it as surely as one sliding on passes those after it, and its pairs with the boxes
+    /// it crosses are those of the sweep over every collider.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_kept_order_follows_a_mover_past_the_boxes_on_either_side(float direction)
+    {
+        for (int i = 0; i < 30; i++) Box("Still" + i, new Vector3(0f, 0f, 3f * i), Vector3.One, trigger: i % 2 == 0);
+        var mover = Body(Box("Mover", new Vector3(0.25f, 0f, direction > 0 ? -2f : 89f), new Vector3(0.5f)), kinematic: true, gravity: false);
+        World.KeepFullSweep = true;
+        Host.Step(2);
+        int keptBefore = World.KeptOrders, fullSortsBefore = World.FullSorts, pairs = 0;
+
+        for (int step = 0; step < 170; step++)
+        {
+            mover.MovePosition(mover.Position + new Vector3(0f, 0f, direction * 0.5f));
+            Host.Step();
+
+            Assert.Equal(World.FullSortOfLastStep(), World.LastSweepOrder());
+            var (found, full, _) = World.LastStepPairs;
+            Assert.Equal(full, found);
+            pairs += found.Length;
+        }
+        Assert.True(World.KeptOrders > keptBefore + 100, "the order was hardly ever kept from the colliders written alone");
+        Assert.True(World.FullSorts == fullSortsBefore, "crossing distinct keys sent a step to the full sort");
+        Assert.True(pairs > 50, $"the mover made only {pairs} pairs crossing the boxes");
+    }
+
+    /// <summary>
+    /// A box without a body that grows along the line, with no key changing place, reaches a mover many boxes on:
+    /// the farthest reach kept for every position past it must grow with it, or the mover never looks back that far.
+    /// </summary>
+    [Fact]
+    public void A_box_grown_along_the_line_is_paired_with_a_mover_many_boxes_on()
+    {
+        var first = Box("First", Vector3.Zero, Vector3.One, trigger: true);
+        var log = first.AddComponent<TriggerLog>();
+        for (int i = 1; i < 30; i++) Box("Still" + i, new Vector3(3f, 0f, 3f * i), Vector3.One);
+        Body(Box("Mover", new Vector3(0f, 0f, 30.2f), new Vector3(0.5f)), kinematic: true, gravity: false);
+        Host.Step(3);
+        Assert.Empty(log.heard);
+        int kept = World.KeptOrders;
+
+        first.GetComponent<BoxCollider>()!.size = new Vector3(1f, 1f, 62f);
+        Host.Step();
+
+        Assert.True(World.KeptOrders > kept, "the step did not keep the order, so the kept reaches were not looked at");
+        Assert.Equal(new[] { "Enter:Mover" }, log.heard);
+    }
+
+    /// <summary>
     /// A collider without a body looks only at the bodies' colliders in its reach; the pairs, and their order, must
     /// be those of the sweep over every collider in reach, with resting, falling, turning and vanishing bodies.
     /// </summary>
