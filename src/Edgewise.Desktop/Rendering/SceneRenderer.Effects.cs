@@ -63,8 +63,7 @@ public sealed unsafe partial class SceneRenderer
         var trails = registry.Trails;
         for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i]);
 
-        var labels = registry.TextLabels;
-        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], right, up);
+        DrawLabels(registry.TextLabels, right, up);
 
         var effects = registry.ParticleEffects;
         bool additive = false;
@@ -248,12 +247,39 @@ public sealed unsafe partial class SceneRenderer
         return RefreshLabels(runtime, most);
     }
 
+    // Set while the labels' premultiplied blending is on and their quads go into one batch.
+    private bool _labelBlending;
+
+    /// <summary>
+    /// The labels in one batch under one blending: a money zone's fifty labels, each switching the blending on and
+    /// off with a hand-over of its own quad, cost a hundred draw calls and state changes. Drawn in the same order
+    /// under the same state, the picture is the same.
+    /// </summary>
+    private void DrawLabels(IReadOnlyList<TextLabel3D> labels, Vector3 camRight, Vector3 camUp)
+    {
+        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], camRight, camUp);
+        LabelBlending(false);
+    }
+
+    private void LabelBlending(bool on)
+    {
+        if (on == _labelBlending) return;
+        _labelBlending = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
+    }
+
     private void DrawLabel(TextLabel3D label, Vector3 camRight, Vector3 camUp)
     {
         if (!Shows(label)) return;
         var pic = PictureOf(label);
-        // Only a label that changed after the frame began (none in the usual frame) is drawn here.
-        if (Stale(label, pic)) RenderLabel(label, pic, inWorld: true);
+        // Only a label that changed after the frame began (none in the usual frame) is drawn here, between batches.
+        if (Stale(label, pic))
+        {
+            LabelBlending(false);
+            RenderLabel(label, pic, inWorld: true);
+        }
         if (pic.Image is not { } image || image.Still.Id == 0) return;
 
         var m = label.Transform.LocalToWorld;
@@ -270,8 +296,7 @@ public sealed unsafe partial class SceneRenderer
             u = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)) * h;
         }
         byte a = (byte)Math.Clamp((int)(label.opacity * 255f + 0.5f), 0, 255);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        LabelBlending(true);
         Rlgl.SetTexture(image.Still.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(a, a, a, a);
@@ -284,8 +309,6 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(centre.X + r.X + u.X, centre.Y + r.Y + u.Y, centre.Z + r.Z + u.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
     }
 
     private static LabelLook LookOf(TextLabel3D label) => new(label.Text, label.color, label.outlineColor, label.outlineWidth);
