@@ -31,6 +31,18 @@ public static partial class DesktopProgram
 
         private HeldPicture? _held;
 
+        // The garbage of each held load is collected in a quiet frame soon after it, not inside the next load.
+        private readonly LoadCollector _collector = new();
+
+        /// <summary>Before a frame is shown: the collection after a load, when its frame has come (never in a frame that asks for a load).</summary>
+        private void CollectAfterLoad(long workStart)
+        {
+            if (!_collector.Due || _runtime.Scenes.HasPendingLoad) return;
+            long before = Stopwatch.GetTimestamp();
+            if (_collector.Frame((before - workStart) * 1000.0 / Stopwatch.Frequency))
+                _holdTrace?.Add($"collected after load {_loads.Count}: {(before - workStart) * 1000.0 / Stopwatch.Frequency:F1} ms into the frame's work, took {Stopwatch.GetElapsedTime(before).TotalMilliseconds:F1} ms");
+        }
+
         // EDGEWISE_HOLD_TRACE=1: each held frame's stage and times, printed at the end, to see where a load's frames go.
         private readonly List<string>? _holdTrace = Tracing ? new(512) : null;
 
@@ -44,37 +56,73 @@ public static partial class DesktopProgram
         private readonly List<(int Load, string Scene, int Frames, double MaxMs)> _holds = new(16);
 
         /// <summary>
-        /// A load the game asked for in this frame: keeps the frame's picture, to go on showing while the load runs.
-        /// Call after the frame is drawn and before it is shown. True when a load is to be held.
+        /// A load the game asked for in this frame: takes it, starts building and waking the new scene on a worker,
+        /// and keeps the frame's picture, to go on showing while the load runs. Call after the frame is drawn and
+        /// before it is shown; from then until <see cref="HoldLoad"/> the frame reads nothing of the runtime but
+        /// <see cref="ShownScene"/>. True when a load is to be held.
         /// </summary>
         private bool HoldPictureForLoad()
         {
             if (!_runtime.Scenes.HasPendingLoad) return false;
-            _held ??= new HeldPicture(_renderer!.Gpu.Thread);
-            _held.Capture();
+            // The asking frame is drawn and what is left of it reads only which scene it showed (kept here): the
+            // new scene is built and woken on a worker from now, while the picture is kept and shown.
+            _heldFrom = _runtime.Scenes.ActiveScene;
+            _heldLoad = _runtime.Scenes.TakePendingLoad()!;
+            _buildBegan = Stopwatch.GetTimestamp();
+            _heldWork = BuildAndWake(_heldLoad);
+            try
+            {
+                _held ??= new HeldPicture(_renderer!.Gpu.Thread);
+                _held.Capture();
+            }
+            catch
+            {
+                WaitQuietly(_heldWork);
+                throw;
+            }
             return true;
         }
 
+        // Its own method: the closure is made only when there is a load, not in every frame that asks whether there is one.
+        private Task BuildAndWake(StagedLoad load) => OnWorker(() =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            load.Build();
+            long t1 = Stopwatch.GetTimestamp();
+            load.Wake();
+            _buildDone = t1;
+            _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
+        });
+
+        // The load the asking frame took, its build and wake (running since the picture was kept), and the scene it left.
+        private StagedLoad? _heldLoad;
+        private Task? _heldWork;
+        private Scene? _heldFrom;
+
+        private long _buildBegan;
+
+        /// <summary>The scene the frame showed: for a frame that asked for a held load, the one it replaces, which may already be gone.</summary>
+        private Scene ShownScene(bool held) => held ? _heldFrom! : _runtime.Scenes.ActiveScene;
+
         /// <summary>
-        /// Runs the pending load behind the held picture: the window goes on presenting it at its rate and
-        /// pumping its events while a worker builds the scene and wakes it, then (its input fed) opens its first
-        /// frame (the window's thread leaves the runtime alone meanwhile), then the new scene's meshes and pictures go up a slice a
-        /// frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
+        /// Runs the load the asking frame took behind the held picture: the window goes on presenting it at its rate
+        /// and pumping its events while the worker builds the scene and wakes it (begun as the picture was kept),
+        /// then (its input fed) opens its first frame (the window's thread leaves the runtime alone meanwhile), then
+        /// the new scene's meshes and pictures go up a slice a frame. No simulated time passes: the new scene's first frame gets <paramref name="firstDelta"/>, one
         /// frame's time, and the clock forgets the held time. False when the window is to close (the worker is
         /// waited for first, so nothing is left half done).
         /// </summary>
         private bool HoldLoad(FrameClock clock, float firstDelta, long askedAt, ref long frameStart)
         {
-            var load = _runtime.Scenes.TakePendingLoad()!;
+            var load = _heldLoad!;
+            var work = _heldWork!;
+            _heldLoad = null;
+            _heldWork = null;
+            _heldFrom = null;
             _loadAskedAt = askedAt;
-            var work = OnWorker(() =>
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                load.Build();
-                long t1 = Stopwatch.GetTimestamp();
-                load.Wake();
-                _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
-            });
+            long holdBegan = frameStart;
+            int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
             int rehearsal = 0;
             int frames = 0;
@@ -197,8 +245,9 @@ public static partial class DesktopProgram
                 if (preloading || started) _renderer!.EndPreload();
             }
             if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
-            _holdTrace?.Add($"load {_loads.Count}: build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker");
+            _holdTrace?.Add($"load {_loads.Count}: build began {(holdBegan - _buildBegan) * 1000.0 / Stopwatch.Frequency:F1} ms before the first held frame, the wake {(holdBegan - _buildDone) * 1000.0 / Stopwatch.Frequency:F1} ms before it; build {_stageTimes.Build * 1000.0 / Stopwatch.Frequency:F1} wake {_stageTimes.Wake * 1000.0 / Stopwatch.Frequency:F1} start {_stageTimes.Start * 1000.0 / Stopwatch.Frequency:F1} ms on the worker; {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(2) - fullCollections} full), paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms");
             if (_holds.Count < _holds.Capacity) _holds.Add((_loads.Count, _runtime.Scenes.ActiveScene.Name, frames, maxMs));
+            if (open) _collector.LoadShown();
             clock.Restart();
             return open;
         }
@@ -220,6 +269,8 @@ public static partial class DesktopProgram
         private long _stageFrom;
         // The worker's stages of the load in hand, in stopwatch ticks, for the trace.
         private (long Build, long Wake, long Start) _stageTimes;
+        // When the build was done and the wake began, for the trace.
+        private long _buildDone;
 
         private void Mark(string what)
         {

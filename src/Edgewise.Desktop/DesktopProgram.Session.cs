@@ -220,6 +220,7 @@ public static partial class DesktopProgram
                 if (snap) TakeScreenshot();
                 if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile))
                     _runtime.Log.Write(LogLevel.Error, "could not write the screenshot " + _options.ScreenshotFile);
+                CollectAfterLoad(workStart);
                 bool hold = !last && HoldPictureForLoad();
                 long workEnd = Stopwatch.GetTimestamp();
                 long frameEnd = Present(out long shownAt);
@@ -229,7 +230,7 @@ public static partial class DesktopProgram
                     lastLoad.Build();
                     lastLoad.Wake();
                 }
-                var scene = _runtime.Scenes.ActiveScene;
+                var scene = ShownScene(hold);
                 bool loaded = !ReferenceEquals(scene, _lastScene);
                 bool scriptOver = false;
                 if (loaded)

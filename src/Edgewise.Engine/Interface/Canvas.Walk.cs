@@ -65,7 +65,8 @@ public sealed partial class Canvas
                 rect.GroupAlpha = alpha;
                 rect.GroupInteractable = interactable;
                 rect.GroupBlocksRaycasts = blocks;
-                rect.Canvas = this;
+                // Mostly this canvas already: a reference written is a write barrier run, twice a frame an element.
+                if (rect.Canvas != this) rect.Canvas = this;
             }
         }
     }

@@ -15,32 +15,54 @@ public sealed partial class Rigidbody
     /// <summary>Where the mass sits and how it resists turning, from the first collider on this object.</summary>
     internal void RefreshMass()
     {
-        var comps = SceneObject.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        var c = MassCollider();
+        if (c != null)
         {
-            if (comps[i] is Collider c && c.Enabled && !c.IsDestroyed)
-            {
-                var scale = c.Transform.LossyScale;
-                c.MassInputs(out var center, out var extent);
-                if (!_massNone && ReferenceEquals(c, _massFrom) && Same(scale, _massScale) && Same(center, _massCenter) &&
-                    Same(extent, _massExtent) && Same(mass, _massOf))
-                    return;
-                LocalCenterOfMass = c.ScaledCenter;
-                InverseInertia = Vector3.One / (c.InertiaPerMass * mass);
-                _massFrom = c;
-                _massScale = scale;
-                _massCenter = center;
-                _massExtent = extent;
-                _massOf = mass;
-                _massNone = false;
+            var scale = c.Transform.LossyScale;
+            c.MassInputs(out var center, out var extent);
+            if (!_massNone && ReferenceEquals(c, _massFrom) && Same(scale, _massScale) && Same(center, _massCenter) &&
+                Same(extent, _massExtent) && Same(mass, _massOf))
                 return;
-            }
+            LocalCenterOfMass = c.ScaledCenter;
+            InverseInertia = Vector3.One / (c.InertiaPerMass * mass);
+            _massFrom = c;
+            _massScale = scale;
+            _massCenter = center;
+            _massExtent = extent;
+            _massOf = mass;
+            _massNone = false;
+            return;
         }
         _massFrom = null;
         _massNone = true;
         LocalCenterOfMass = Vector3.Zero;
         // A ball of half a unit across.
         InverseInertia = new Vector3(1f / (0.1f * mass));
+    }
+
+    // Which collider is the first enabled one on this object changes only with the object's components: one added,
+    // removed, switched on or off or destroyed, each of which moves the runtime's structure version. The look
+    // through the components is kept until then.
+    private int _massColliderVersion = -1;
+    private Collider? _massCollider;
+
+    private Collider? MassCollider()
+    {
+        int version = Runtime.StructureVersion;
+        if (version == _massColliderVersion) return _massCollider;
+        Collider? found = null;
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Enabled && !c.IsDestroyed)
+            {
+                found = c;
+                break;
+            }
+        }
+        _massCollider = found;
+        _massColliderVersion = version;
+        return found;
     }
 
     // The centre of mass and the inverse inertia in world axes for the pose of this step, made once per step

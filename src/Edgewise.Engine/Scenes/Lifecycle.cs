@@ -17,7 +17,30 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _scratchObjects = new();
     private int _sequence;
 
-    public Lifecycle(EngineRuntime runtime) => _runtime = runtime;
+    public Lifecycle(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        _treeStartOrder = CompareInTree;
+    }
+
+    // The start order for a batch whose objects all hang in the tree: run order, hierarchy order, component order.
+    private readonly Comparison<Component> _treeStartOrder;
+
+    private int CompareInTree(Component a, Component b)
+    {
+        int c = ComponentTypeInfo.Of(a.GetType()).RunOrder.CompareTo(ComponentTypeInfo.Of(b.GetType()).RunOrder);
+        if (c != 0) return c;
+        c = TreeOrder.Compare(a.SceneObject, b.SceneObject, _runtime.Scenes);
+        if (c != 0) return c;
+        return a.SceneObject.ComponentList.IndexOf(a).CompareTo(b.SceneObject.ComponentList.IndexOf(b));
+    }
+
+    private bool AllInTree(List<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+            if (!TreeOrder.Reachable(batch[i].SceneObject, _runtime.Scenes)) return false;
+        return true;
+    }
 
     public int UpdateCount => _update.Count;
 
@@ -134,9 +157,18 @@ internal sealed class Lifecycle
         while (_startQueue.Count > 0)
         {
             (_startBatch, _startQueue) = (_startQueue, _startBatch);
-            _runtime.Scenes.IndexHierarchy();
-            // Sorted through a kept delegate: sorting by an IComparer builds a new delegate on every call.
-            if (_startBatch.Count > 1) _startBatch.Sort(StartOrder.Comparison);
+            // Sorted through a kept delegate: sorting by an IComparer builds a new delegate on every call. Objects
+            // in the tree are put in hierarchy order by walking up from them; only a batch holding one that is not
+            // (destroyed, or in a scene being built) has the whole tree numbered, as that order counts it.
+            if (_startBatch.Count > 1)
+            {
+                if (AllInTree(_startBatch)) _startBatch.Sort(_treeStartOrder);
+                else
+                {
+                    _runtime.Scenes.IndexHierarchy();
+                    _startBatch.Sort(StartOrder.Comparison);
+                }
+            }
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];

@@ -23,6 +23,57 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.True(Trace.Events.IndexOf("Spawned.Start@1") > made);
     }
 
+    public enum TreeChange { RootsReordered, ChildrenReordered, Reparented, MadeBetween }
+
+    /// <summary>
+    /// Components that start together start in hierarchy order, and the numbering of the tree made for an earlier
+    /// start is kept while the tree keeps its shape: any change to it must be seen by the next start.
+    /// </summary>
+    [Theory]
+    [InlineData(TreeChange.RootsReordered)]
+    [InlineData(TreeChange.ChildrenReordered)]
+    [InlineData(TreeChange.Reparented)]
+    [InlineData(TreeChange.MadeBetween)]
+    public void Components_starting_together_start_in_the_hierarchy_order_of_their_frame(TreeChange change)
+    {
+        var holder = SceneObject.Create("Holder");
+        var under = change is TreeChange.ChildrenReordered or TreeChange.Reparented ? holder.Transform : null;
+        var first = SceneObject.Create("First", under);
+        var second = SceneObject.Create("Second", under);
+        Starter(first, "First.1");
+        Starter(second, "Second.1");
+        Host.Step();
+        Assert.Equal(new[] { "First.1", "Second.1" }, StartsOf(".1"));
+
+        SceneObject earlier = second, after = first;
+        switch (change)
+        {
+            case TreeChange.RootsReordered:
+            case TreeChange.ChildrenReordered:
+                second.Transform.SetSiblingIndex(0);
+                break;
+            case TreeChange.Reparented:
+                first.Transform.SetParent(second.Transform);
+                break;
+            case TreeChange.MadeBetween:
+                // A new root, last of all, never numbered before.
+                earlier = first;
+                after = SceneObject.Create("Made");
+                break;
+        }
+        Starter(after, "After.2");
+        Starter(earlier, "Earlier.2");
+        Host.Step();
+
+        Assert.Equal(new[] { "Earlier.2", "After.2" }, StartsOf(".2"));
+    }
+
+    private static void Starter(SceneObject o, string label) => o.AddComponent<Recorder>().label = label;
+
+    private static List<string> StartsOf(string batch) =>
+        Trace.Events.Where(e => e.Contains(".Start@", StringComparison.Ordinal)).Select(e => e[..e.IndexOf(".Start@", StringComparison.Ordinal)])
+            .Where(l => l.EndsWith(batch, StringComparison.Ordinal)).ToList();
+
     [Fact]
     public void Destruction_waits_for_the_end_of_the_frame()
     {
