@@ -66,10 +66,12 @@ public static partial class DesktopProgram
             if (!_runtime.Scenes.HasPendingLoad) return false;
             // The asking frame is drawn and what is left of it reads only which scene it showed (kept here): the
             // new scene is built and woken on a worker from now, while the picture is kept and shown.
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             _heldFrom = _runtime.Scenes.ActiveScene;
             _heldLoad = _runtime.Scenes.TakePendingLoad()!;
             _buildBegan = Stopwatch.GetTimestamp();
             _heldWork = BuildAndWake(_heldLoad);
+            _loadStartBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             try
             {
                 _held ??= new HeldPicture(_renderer!.Gpu.Thread);
@@ -93,6 +95,17 @@ public static partial class DesktopProgram
             _buildDone = t1;
             _stageTimes = (t1 - t0, Stopwatch.GetTimestamp() - t1, 0);
         });
+
+        // What starting the held load allocated in the asking frame: the load's, not the frame's play.
+        private long _loadStartBytes;
+
+        /// <summary>The bytes the asking frame spent starting its load (none in other frames), counted once.</summary>
+        private long TakeLoadStartBytes()
+        {
+            long bytes = _loadStartBytes;
+            _loadStartBytes = 0;
+            return bytes;
+        }
 
         // The load the asking frame took, its build and wake (running since the picture was kept), and the scene it left.
         private StagedLoad? _heldLoad;

@@ -253,13 +253,14 @@ public static partial class DesktopProgram
                     scriptOver = _scriptOverAtFirstFrame;
                 }
                 long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                long loadStart = TakeLoadStartBytes();
                 if (frame == AllocWarmupFrames) _renderer?.Profile?.Reset();
                 if (frame > 0)
                 {
                     // Steady play only: the first seconds warm caches; the frame that loads a scene and the scene's first
                     // frame, which starts its objects, make the level.
                     AddFrame((frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency, (workEnd - workStart) * 1000.0 / Stopwatch.Frequency,
-                        allocEnd - allocStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
+                        allocEnd - allocStart - loadStart, inPlay: frame >= AllocWarmupFrames && !loaded && _framesSinceLoad >= 1);
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (_holdTrace != null && (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency > 20)
