@@ -25,7 +25,9 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     private sealed class LabelImage
     {
+        // Where the picture is drawn, and the ordinary texture the scene draws it from (see StillCopy).
         public RenderTexture2D Target;
+        public Texture2D Still;
         public Vector2 Size;
         public int Users;
         // Set while other labels of this look may share it: it was drawn for it at the size a new one would get.
@@ -61,8 +63,7 @@ public sealed unsafe partial class SceneRenderer
         var trails = registry.Trails;
         for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i]);
 
-        var labels = registry.TextLabels;
-        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], right, up);
+        DrawLabels(registry.TextLabels, right, up);
 
         var effects = registry.ParticleEffects;
         bool additive = false;
@@ -246,13 +247,40 @@ public sealed unsafe partial class SceneRenderer
         return RefreshLabels(runtime, most);
     }
 
+    // Set while the labels' premultiplied blending is on and their quads go into one batch.
+    private bool _labelBlending;
+
+    /// <summary>
+    /// The labels in one batch under one blending: a money zone's fifty labels, each switching the blending on and
+    /// off with a hand-over of its own quad, cost a hundred draw calls and state changes. Drawn in the same order
+    /// under the same state, the picture is the same.
+    /// </summary>
+    private void DrawLabels(IReadOnlyList<TextLabel3D> labels, Vector3 camRight, Vector3 camUp)
+    {
+        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], camRight, camUp);
+        LabelBlending(false);
+    }
+
+    private void LabelBlending(bool on)
+    {
+        if (on == _labelBlending) return;
+        _labelBlending = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
+    }
+
     private void DrawLabel(TextLabel3D label, Vector3 camRight, Vector3 camUp)
     {
         if (!Shows(label)) return;
         var pic = PictureOf(label);
-        // Only a label that changed after the frame began (none in the usual frame) is drawn here.
-        if (Stale(label, pic)) RenderLabel(label, pic, inWorld: true);
-        if (pic.Image is not { } image || image.Target.Texture.Id == 0) return;
+        // Only a label that changed after the frame began (none in the usual frame) is drawn here, between batches.
+        if (Stale(label, pic))
+        {
+            LabelBlending(false);
+            RenderLabel(label, pic, inWorld: true);
+        }
+        if (pic.Image is not { } image || image.Still.Id == 0) return;
 
         var m = label.Transform.LocalToWorld;
         var centre = m.Translation;
@@ -268,22 +296,19 @@ public sealed unsafe partial class SceneRenderer
             u = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)) * h;
         }
         byte a = (byte)Math.Clamp((int)(label.opacity * 255f + 0.5f), 0, 255);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(image.Target.Texture.Id);
+        LabelBlending(true);
+        Rlgl.SetTexture(image.Still.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(a, a, a, a);
-        var tex = image.Target.Texture;
+        var tex = image.Still;
         float u1 = image.Size.X / tex.Width, v1 = image.Size.Y / tex.Height;
-        // Render targets are stored upside down.
+        // Render targets are stored upside down, and so is the copy of one.
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - r.X + u.X, centre.Y - r.Y + u.Y, centre.Z - r.Z + u.Z);
         Rlgl.TexCoord2f(0, 1 - v1); Rlgl.Vertex3f(centre.X - r.X - u.X, centre.Y - r.Y - u.Y, centre.Z - r.Z - u.Z);
         Rlgl.TexCoord2f(u1, 1 - v1); Rlgl.Vertex3f(centre.X + r.X - u.X, centre.Y + r.Y - u.Y, centre.Z + r.Z - u.Z);
         Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(centre.X + r.X + u.X, centre.Y + r.Y + u.Y, centre.Z + r.Z + u.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
     }
 
     private static LabelLook LookOf(TextLabel3D label) => new(label.Text, label.color, label.outlineColor, label.outlineWidth);
@@ -364,6 +389,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.DrawTextEx(font, _labelText.Pointer, at, LabelPixels, spacing, ToRaylib(label.color));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        StillCopy.Keep(image.Target, ref image.Still, TextureFilter.Bilinear);
         if (inWorld) RestoreWorldMatrices();
         return true;
     }
@@ -376,6 +402,7 @@ public sealed unsafe partial class SceneRenderer
         if (image == null || --image.Users > 0) return;
         if (image.Shared is { } look && _labelImages.TryGetValue(look, out var listed) && ReferenceEquals(listed, image)) _labelImages.Remove(look);
         image.Shared = null;
+        StillCopy.Free(ref image.Still);
         if (image.Target.Id == 0) return;
         Raylib.UnloadRenderTexture(image.Target);
         image.Target = default;

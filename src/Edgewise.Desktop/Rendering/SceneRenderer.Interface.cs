@@ -48,18 +48,28 @@ public sealed unsafe partial class SceneRenderer
         public Vector2 Measured;
         public long LastFrame;
 
+        // How it is drawn this frame, as prepared (PrepareText) in the frame numbered PreparedFrame.
+        public long PreparedFrame = -1;
+        public TextLook Look;
+        public Font Font;
+        public Vector2 At, Whole;
+        public Raylib_cs.Color FillColor;
+
         // How the text looked last frame; the picture is good while none of it changes.
         public float Outline;
-        public Raylib_cs.Color OutlineColor, FillColor;
+        public Raylib_cs.Color OutlineColor, DrawnFill;
         public Vector2 Fraction;
         public int SteadyFrames;
         public bool PictureValid;
+        // Where the picture is drawn, and the ordinary texture the screen draws it from (see StillCopy).
         public RenderTexture2D Picture;
+        public Texture2D Still;
         public Vector2 PicturePad;
 
         public void FreePicture()
         {
             if (Picture.Id != 0) Raylib.UnloadRenderTexture(Picture);
+            StillCopy.Free(ref Still);
             Picture = default;
             PictureValid = false;
         }
@@ -75,7 +85,6 @@ public sealed unsafe partial class SceneRenderer
     {
         var ui = runtime.InterfaceSystem;
         if (ui == null) return;
-        _interfaceFrame++;
         var canvases = ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -175,7 +184,36 @@ public sealed unsafe partial class SceneRenderer
         return tex;
     }
 
-    private void DrawText(Text text)
+    /// <summary>How a prepared text is drawn this frame.</summary>
+    private enum TextLook : byte { None, Filled, Outlined, Picture }
+
+    /// <summary>
+    /// Brings every text's cache up to date before the frame's drawing, making the pictures of texts that have
+    /// held still: a picture made here waits for nothing but itself, where one made in the interface pass would
+    /// wait for the whole 3D scene queued before it (see <see cref="StillCopy"/>).
+    /// </summary>
+    private void PrepareInterface(EngineRuntime runtime)
+    {
+        var ui = runtime.InterfaceSystem;
+        if (ui == null) return;
+        _interfaceFrame++;
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var graphics = canvas.Graphics;
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                if (g.IsDestroyed || !g.IsVisible) continue;
+                if (g is Text text) PrepareText(text);
+            }
+        }
+        Premultiplied(false);
+    }
+
+    private TextCache PrepareText(Text text)
     {
         if (!_texts.TryGetValue(text, out var cache))
         {
@@ -183,8 +221,10 @@ public sealed unsafe partial class SceneRenderer
             _texts.Add(text, cache);
         }
         cache.LastFrame = _interfaceFrame;
+        cache.PreparedFrame = _interfaceFrame;
+        cache.Look = TextLook.None;
         float size = text.ScreenFontSize;
-        if (size < 1f) return;
+        if (size < 1f) return cache;
         var font = Fonts.Get(size);
         bool changed = cache.Native.Set(text.Shown);
         int bucket = FontCache.Bucket(size);
@@ -195,32 +235,34 @@ public sealed unsafe partial class SceneRenderer
             cache.Size = size;
             cache.Measured = Raylib.MeasureTextEx(font, cache.Native.Pointer, size, Spacing(size));
         }
-        if (cache.Native.ByteLength == 0) return;
+        if (cache.Native.ByteLength == 0) return cache;
         var corner = text.PlaceBlock(cache.Measured);
         var at = new Vector2(corner.X, Height - (corner.Y + cache.Measured.Y));
         float spacing = Spacing(size);
         float outline = text.ScreenOutlineWidth;
         float alpha = text.DrawAlpha;
         var fill = ToRaylib(text.DrawColor);
+        cache.Font = font;
+        cache.At = at;
+        cache.FillColor = fill;
         if (outline <= 0f)
         {
             cache.FreePicture();
-            Premultiplied(false);
-            Raylib.DrawTextEx(font, cache.Native.Pointer, at, size, spacing, fill);
-            return;
+            cache.Look = TextLook.Filled;
+            return cache;
         }
         var oc = ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * alpha));
         // Eight offset copies make the outline; rounded to whole pixels so the atlas stays crisp.
         float o = MathF.Max(1f, MathF.Round(outline));
         var whole = new Vector2(MathF.Floor(at.X), MathF.Floor(at.Y));
         var fraction = at - whole;
-        bool steady = !changed && cache.Outline == o && fraction == cache.Fraction && Same(oc, cache.OutlineColor) && Same(fill, cache.FillColor);
+        bool steady = !changed && cache.Outline == o && fraction == cache.Fraction && Same(oc, cache.OutlineColor) && Same(fill, cache.DrawnFill);
         if (!steady)
         {
             cache.Outline = o;
             cache.Fraction = fraction;
             cache.OutlineColor = oc;
-            cache.FillColor = fill;
+            cache.DrawnFill = fill;
             cache.SteadyFrames = 0;
             cache.PictureValid = false;
         }
@@ -228,18 +270,39 @@ public sealed unsafe partial class SceneRenderer
 
         if (cache.SteadyFrames < SteadyFramesForPicture || PlainDrawing)
         {
-            Premultiplied(false);
-            DrawOutlined(font, cache.Native.Pointer, at, size, spacing, o, oc, fill);
-            return;
+            cache.Look = TextLook.Outlined;
+            return cache;
         }
         // Nine copies of every glyph blended over the scene cost far more than one quad: draw them once into
         // a picture at the same sub-pixel offset and copy it pixel for pixel while nothing changes.
         if (!cache.PictureValid) RenderTextPicture(cache, font, size, spacing, o, oc, fill);
-        var pic = cache.Picture.Texture;
-        var dest = new Rectangle(whole.X - cache.PicturePad.X, whole.Y - cache.PicturePad.Y, pic.Width, pic.Height);
-        Premultiplied(true);
-        // Render targets are stored upside down.
-        Raylib.DrawTexturePro(pic, new Rectangle(0, 0, pic.Width, -pic.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        cache.Whole = whole;
+        cache.Look = TextLook.Picture;
+        return cache;
+    }
+
+    private void DrawText(Text text)
+    {
+        // Prepared before the frame's drawing; a text the interface pass meets unprepared is prepared now.
+        if (!_texts.TryGetValue(text, out var cache) || cache.PreparedFrame != _interfaceFrame) cache = PrepareText(text);
+        switch (cache.Look)
+        {
+            case TextLook.Filled:
+                Premultiplied(false);
+                Raylib.DrawTextEx(cache.Font, cache.Native.Pointer, cache.At, cache.Size, Spacing(cache.Size), cache.FillColor);
+                break;
+            case TextLook.Outlined:
+                Premultiplied(false);
+                DrawOutlined(cache.Font, cache.Native.Pointer, cache.At, cache.Size, Spacing(cache.Size), cache.Outline, cache.OutlineColor, cache.FillColor);
+                break;
+            case TextLook.Picture:
+                var pic = cache.Still;
+                var dest = new Rectangle(cache.Whole.X - cache.PicturePad.X, cache.Whole.Y - cache.PicturePad.Y, pic.Width, pic.Height);
+                Premultiplied(true);
+                // Render targets are stored upside down, and so is the copy of one.
+                Raylib.DrawTexturePro(pic, new Rectangle(0, 0, pic.Width, -pic.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                break;
+        }
     }
 
     private bool _premultiplied;
@@ -289,6 +352,7 @@ public sealed unsafe partial class SceneRenderer
         DrawOutlined(font, cache.Native.Pointer, cache.PicturePad + cache.Fraction, size, spacing, o, outline, fill);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        StillCopy.Keep(cache.Picture, ref cache.Still, TextureFilter.Point);
         EnterFrame();
         cache.PictureValid = true;
     }

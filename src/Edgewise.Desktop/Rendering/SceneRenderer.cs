@@ -69,6 +69,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < prepare.Count; i++) PrepareMesh(prepare[i]);
         prepare.Clear();
         ForgetOldScenes(runtime);
+        if (Drawing(RehearsalPart.Interface))
+        {
+            Profile?.Mark(RenderProfile.Section.Sky);
+            PrepareInterface(runtime);
+            Profile?.Mark(RenderProfile.Section.Text);
+        }
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         DrawSky(settings);
         Profile?.Mark(RenderProfile.Section.Sky);

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Interface;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scenes;
 using Edgewise.Engine.Timing;
@@ -5,8 +6,8 @@ using Edgewise.Engine.Timing;
 namespace Edgewise.Desktop.Showcase;
 
 /// <summary>
-/// Gives its object's 3D label another text once <see cref="atSeconds"/> have passed, so window tests can see a
-/// label change while others show what it showed before. Not used by the game.
+/// Gives its object's 3D label, or its interface text, another text once <see cref="atSeconds"/> have passed, so
+/// window tests can see a text change after it was drawn (and cached) as it was. Not used by the game.
 /// </summary>
 public sealed class TextSwitcher : Component
 {
@@ -14,11 +15,18 @@ public sealed class TextSwitcher : Component
     public string text = "";
 
     private TextLabel3D? _label;
+    private Text? _text;
 
-    protected override void Awake() => _label = SceneObject.GetComponent<TextLabel3D>();
+    protected override void Awake()
+    {
+        _label = SceneObject.GetComponent<TextLabel3D>();
+        _text = SceneObject.GetComponent<Text>();
+    }
 
     protected override void Update()
     {
-        if (_label != null && Time.Elapsed >= atSeconds) _label.Text = text;
+        if (Time.Elapsed < atSeconds) return;
+        if (_label != null) _label.Text = text;
+        if (_text != null) _text.Value = text;
     }
 }
