@@ -148,6 +148,9 @@ public static partial class DesktopProgram
             // Frames the window showed behind a held picture while a scene loaded (counted in frame.* too).
             Console.WriteLine($"held.frames: {_heldFrames.ToString(CultureInfo.InvariantCulture)}");
             Console.WriteLine($"held.max_ms: {FrameStats.Ms(_heldMaxMs)}");
+            // What the first load's held frames did ahead of its scene: kinds of draw warmed, pictures read ahead and taken.
+            Console.WriteLine($"held.warm_steps: {(_renderer?.WarmStepsDone ?? 0).ToString(CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"held.pictures_ahead: {(_renderer?.PicturesTakenAhead ?? 0).ToString(CultureInfo.InvariantCulture)}");
             for (int i = 0; i < _holds.Count; i++)
             {
                 var h = _holds[i];

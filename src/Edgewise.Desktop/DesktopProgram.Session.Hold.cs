@@ -67,6 +67,8 @@ public static partial class DesktopProgram
             // The asking frame is drawn and what is left of it reads only which scene it showed (kept here): the
             // new scene is built and woken on a worker from now, while the picture is kept and shown.
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Which pictures are up already, read while the runtime is still the window's (the first load only).
+            if (!_readingAhead && WarmUpMode != WarmUpOff) _aheadSkip ??= _renderer!.PicturesOnGpu(_runtime);
             _heldFrom = _runtime.Scenes.ActiveScene;
             _heldLoad = _runtime.Scenes.TakePendingLoad()!;
             _buildBegan = Stopwatch.GetTimestamp();
@@ -137,7 +139,7 @@ public static partial class DesktopProgram
             int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
             var paused = GC.GetTotalPauseDuration();
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
-            int rehearsal = 0;
+            int rehearsal = 0, warm = 0;
             int frames = 0;
             double maxMs = 0;
             long budget = Ticks(HoldUploadBudgetMs);
@@ -145,6 +147,13 @@ public static partial class DesktopProgram
             long stepsFor = Ticks(HoldStepsMs);
             long minUpload = Ticks(HoldMinUploadMs);
             long mergeBefore = Ticks(HoldMergeMs);
+            if (!_readingAhead && _aheadSkip != null)
+            {
+                // The first held load: the content's pictures are read from now, with the first picture up.
+                _renderer!.ReadPicturesAhead(_runtime.Options.ContentRoot, _aheadSkip);
+                _readingAhead = true;
+                _aheadSkip = null;
+            }
             try
             {
                 while (!ready)
@@ -161,6 +170,11 @@ public static partial class DesktopProgram
                     long workStart = _lastShown != 0 ? _lastShown : frameStart;
                     // A stage that ends early in the frame hands over to the next in the same frame.
                     long deadline = frameStart + waitFor;
+                    Raylib.BeginDrawing();
+                    // While the worker builds, the window's thread warms the rasteriser up, a few kinds of draw a frame,
+                    if (!started) WarmWhileWaiting(work, frameStart, ref warm);
+                    // and uploads pictures read ahead.
+                    if (!started) UploadAheadWhileWaiting(work, deadline);
                     if (!started && WaitUntil(work, deadline))
                     {
                         if (work.IsFaulted) ExceptionDispatchInfo.Throw(work.Exception!.InnerException!);
@@ -192,7 +206,6 @@ public static partial class DesktopProgram
                         started = true;
                         Mark("start ");
                     }
-                    Raylib.BeginDrawing();
                     if (started && !work.IsCompleted)
                     {
                         // The start pass owns the scene: only the listed pictures go up meanwhile.
@@ -265,6 +278,21 @@ public static partial class DesktopProgram
             return open;
         }
 
+        // Set once the content's pictures are being read ahead; what was on the GPU when the first load was asked for.
+        private bool _readingAhead;
+        private HashSet<string>? _aheadSkip;
+
+        /// <summary>A picture upload takes up to about this long: none begins later than this before the frame's wait ends.</summary>
+        private const double AheadUploadMs = 1.5;
+
+        private void UploadAheadWhileWaiting(Task work, long deadline)
+        {
+            long last = deadline - Ticks(AheadUploadMs);
+            int n = 0;
+            while (!work.IsCompleted && Stopwatch.GetTimestamp() < last && _renderer!.UploadAhead()) n++;
+            if (_stage != null) Mark($"ahead {n} of {_renderer!.PicturesKeptAhead} ");
+        }
+
         private static long Ticks(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
 
         /// <summary>Waits for <paramref name="work"/> until <paramref name="deadline"/> (stopwatch ticks) at most; true when it is done.</summary>
@@ -320,6 +348,31 @@ public static partial class DesktopProgram
         }
 
         private const int LabelsPerHeldFrame = 20;
+
+        /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after it began (each may take several ms at its first use).</summary>
+        private const double HoldWarmMs = 4;
+
+        // EDGEWISE_HOLD_WARM=off: no warm-up and no pictures read ahead; =all: the whole warm-up and every picture
+        // read ahead go up in the first held frame, whatever the worker does (for the window test comparing the two).
+        private const string WarmUpOff = "off", WarmUpAll = "all";
+        private static readonly string? WarmUpMode = Environment.GetEnvironmentVariable("EDGEWISE_HOLD_WARM");
+
+        private void WarmWhileWaiting(Task work, long frameStart, ref int warm)
+        {
+            if (WarmUpMode == WarmUpOff) return;
+            if (WarmUpMode == WarmUpAll)
+            {
+                while (warm < SceneRenderer.WarmSteps) _renderer!.WarmUp(_frame, warm++);
+                _renderer!.UploadAllAhead();
+                return;
+            }
+            long until = frameStart + Ticks(HoldWarmMs);
+            while (warm < SceneRenderer.WarmSteps && !work.IsCompleted && Stopwatch.GetTimestamp() < until)
+            {
+                _renderer!.WarmUp(_frame, warm++);
+                if (_stage != null) Mark("warm " + (warm - 1) + " ");
+            }
+        }
 
         // The window's thread shows the held picture meanwhile and leaves the runtime alone until the stage is done.
         private static Task OnWorker(Action stage) =>

@@ -88,4 +88,39 @@ public sealed class HeldLoadWindowTests
             }
         Assert.True(differing == 0, $"{differing} pixels differ, the first at ({firstAt % held.Png.Width}, {firstAt / held.Png.Width})");
     }
+
+    // The first load's warm-up draws unseen behind the held picture and its pictures read ahead are the files' own:
+    // a run with all of it (done in full, whatever the worker's speed) plays and shows what a run without it does.
+    [Fact]
+    public void The_warm_up_behind_the_first_load_leaves_the_picture_and_the_play_as_they_were()
+    {
+        DesktopRun.RequireDisplay();
+        (PngReader Png, JsonObject Report, Dictionary<string, double> Figures) Play(string warm)
+        {
+            var data = DesktopRun.TempFolder("held-warm-" + warm);
+            var shot = Path.Combine(data, "shot.png");
+            var run = DesktopRun.Run(new[] { "--content", RepoContent(), "--data-dir", data, "--autoplay", "--bench", "--frames", "400", "--fixed-dt", "0.0166667", "--screenshot", shot, "--report" },
+                psi => psi.Environment["EDGEWISE_HOLD_WARM"] = warm);
+            Assert.True(run.ExitCode == 0, $"{warm}: exit {run.ExitCode}: {run.Stderr}");
+            return (PngReader.Read(shot), Report(run.Stdout), Figures(run.Stdout));
+        }
+
+        var warmed = Play("all");
+        var plain = Play("off");
+        Assert.True(warmed.Figures["held.warm_steps"] >= 14, $"warm steps {warmed.Figures["held.warm_steps"]}");
+        Assert.True(warmed.Figures["held.pictures_ahead"] >= 1, $"pictures taken ahead {warmed.Figures["held.pictures_ahead"]}");
+        Assert.Equal(0, plain.Figures["held.warm_steps"]);
+        Assert.Equal(0, plain.Figures["held.pictures_ahead"]);
+        warmed.Report.Remove("loadsHeldFrames");
+        plain.Report.Remove("loadsHeldFrames");
+        Assert.Equal(plain.Report.ToJsonString(), warmed.Report.ToJsonString());
+        Assert.Equal((plain.Png.Width, plain.Png.Height), (warmed.Png.Width, warmed.Png.Height));
+        int differing = 0, firstAt = -1;
+        for (int i = 0; i < warmed.Png.Rgba.Length; i += 4)
+            if (warmed.Png.Rgba[i] != plain.Png.Rgba[i] || warmed.Png.Rgba[i + 1] != plain.Png.Rgba[i + 1] || warmed.Png.Rgba[i + 2] != plain.Png.Rgba[i + 2])
+            {
+                if (differing++ == 0) firstAt = i / 4;
+            }
+        Assert.True(differing == 0, $"{differing} pixels differ, the first at ({firstAt % warmed.Png.Width}, {firstAt / warmed.Png.Width})");
+    }
 }

@@ -27,15 +27,41 @@ public sealed unsafe partial class SceneRenderer
         Gpu.Thread.Check("preparing a scene");
         EndPreload();
         foreach (var asset in runtime.Content.Assets.Loaded)
-            if (asset is Sprite sprite && !Gpu.TryGetTexture(sprite, out _)) _preloadSprites.Add(sprite);
+        {
+            if (asset is not Sprite sprite || Gpu.TryGetTexture(sprite, out _)) continue;
+            DecodedPicture? given = null;
+            if (_ahead != null && _ahead.TryTake(sprite.FullPath, out var texture, out given))
+            {
+                PicturesTakenAhead++;
+                if (texture is { } up)
+                {
+                    // Read and uploaded while the scene was being built.
+                    Gpu.AddTexture(sprite, up);
+                    continue;
+                }
+            }
+            _preloadSprites.Add(sprite);
+            _preloadGiven.Add(given);
+        }
         int n = _preloadSprites.Count;
         _decoded = new DecodedPicture?[n];
         _decodedReady = new int[n];
+        var toRead = new List<int>(n);
+        for (int i = 0; i < n; i++)
+        {
+            // One read ahead is uploaded from that read; the rest are read now.
+            if (_preloadGiven[i] is { } given)
+            {
+                _decoded[i] = given;
+                _decodedReady[i] = 1;
+            }
+            else toRead.Add(i);
+        }
         var paths = new string[n];
         for (int i = 0; i < n; i++) paths[i] = _preloadSprites[i].FullPath;
         var decoded = _decoded;
         var ready = _decodedReady;
-        _decoding = n == 0 ? null : Task.Run(() => Parallel.For(0, n, i =>
+        _decoding = toRead.Count == 0 ? null : Task.Run(() => Parallel.ForEach(toRead, i =>
         {
             // One that fails to read ahead is left to the window's thread, which loads it on the spot as ever.
             try { decoded[i] = DecodedPicture.Read(paths[i]); }
@@ -43,6 +69,56 @@ public sealed unsafe partial class SceneRenderer
             Volatile.Write(ref ready[i], 1);
         }));
     }
+
+    private readonly List<DecodedPicture?> _preloadGiven = new();
+    private PicturesAhead<Raylib_cs.Texture2D>? _ahead;
+
+    /// <summary>
+    /// Starts reading every picture under <paramref name="contentRoot"/> on workers (once a run), but those in
+    /// <paramref name="onGpu"/>, for <see cref="UploadAhead"/> to upload while the window's thread waits and
+    /// <see cref="BeginPreload"/> to take from. Call once the first picture is up: the reads compete with nothing then.
+    /// </summary>
+    public void ReadPicturesAhead(string contentRoot, IReadOnlySet<string> onGpu)
+    {
+        Gpu.Thread.Check("reading pictures ahead");
+        _ahead ??= PicturesAhead<Raylib_cs.Texture2D>.Start(contentRoot, onGpu, PictureUpload.FromDecoded, ReleaseAhead);
+    }
+
+    private static void ReleaseAhead(Raylib_cs.Texture2D texture)
+    {
+        if (texture.Id != LitShader.WhiteTexture.Id) Raylib_cs.Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>The full paths of the pictures on the GPU, for <see cref="ReadPicturesAhead"/> to leave out.</summary>
+    public HashSet<string> PicturesOnGpu(EngineRuntime runtime)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var asset in runtime.Content.Assets.Loaded)
+            if (asset is Sprite sprite && Gpu.TryGetTexture(sprite, out _)) paths.Add(sprite.FullPath);
+        return paths;
+    }
+
+    /// <summary>Pictures a scene's preload took from those read ahead (uploaded or only read), for the benchmark and tests.</summary>
+    public int PicturesTakenAhead { get; private set; }
+
+    /// <summary>Waits for every picture read ahead and uploads them all (the window test that compares runs with and without).</summary>
+    public void UploadAllAhead()
+    {
+        Gpu.Thread.Check("uploading pictures read ahead");
+        if (_ahead == null) return;
+        _ahead.Reading.Wait();
+        while (_ahead.UploadNext()) { }
+    }
+
+    /// <summary>Uploads one picture read ahead; false when none is waiting.</summary>
+    public bool UploadAhead()
+    {
+        Gpu.Thread.Check("uploading a picture read ahead");
+        return _ahead != null && _ahead.UploadNext();
+    }
+
+    /// <summary>Pictures read ahead that no scene has taken yet, and how many of them are uploaded, for tests and the trace.</summary>
+    public (int Kept, int Uploaded, int Read) PicturesKeptAhead => _ahead == null ? (0, 0, 0) : (_ahead.Count, _ahead.Uploaded, _ahead.ReadCount);
 
     /// <summary>
     /// Uploads what <see cref="BeginPreload"/> listed until <paramref name="budgetTicks"/> stopwatch ticks have
@@ -105,6 +181,7 @@ public sealed unsafe partial class SceneRenderer
         _decoding?.Wait();
         _decoding = null;
         _preloadSprites.Clear();
+        _preloadGiven.Clear();
         _decoded = [];
         _decodedReady = [];
         _preloadPicture = 0;

@@ -119,11 +119,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeWorld();
+        DisposeWarm();
         DisposeShadows();
         DisposeInterface();
         Raylib.UnloadShader(Radial);
         Lit.Dispose();
         LitInstanced.Dispose();
+        _ahead?.Dispose();
         Fonts.Dispose();
         Gpu.Dispose();
     }
