@@ -211,6 +211,8 @@ public static partial class DesktopProgram
                         // The start pass owns the scene: only the listed pictures go up meanwhile.
                         _renderer!.PreloadPictures(Math.Min(budget, deadline - Stopwatch.GetTimestamp()));
                         Mark("pictures ");
+                        // Time left while the start pass runs goes on warming the rasteriser up.
+                        WarmWhileWaiting(work, frameStart, ref warm);
                         if (WaitUntil(work, deadline)) Mark("started ");
                     }
                     if (started && work.IsCompleted)
@@ -350,7 +352,7 @@ public static partial class DesktopProgram
         private const int LabelsPerHeldFrame = 20;
 
         /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after it began (each may take several ms at its first use).</summary>
-        private const double HoldWarmMs = 4;
+        private const double HoldWarmMs = 7;
 
         // EDGEWISE_HOLD_WARM=off: no warm-up and no pictures read ahead; =all: the whole warm-up and every picture
         // read ahead go up in the first held frame, whatever the worker does (for the window test comparing the two).
