@@ -139,7 +139,7 @@ public static partial class DesktopProgram
             int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
             var paused = GC.GetTotalPauseDuration();
             bool started = false, preloading = false, uploaded = false, ready = false, open = true;
-            int rehearsal = 0, warm = 0;
+            int rehearsal = 0;
             int frames = 0;
             double maxMs = 0;
             long budget = Ticks(HoldUploadBudgetMs);
@@ -172,7 +172,7 @@ public static partial class DesktopProgram
                     long deadline = frameStart + waitFor;
                     Raylib.BeginDrawing();
                     // While the worker builds, the window's thread warms the rasteriser up, a few kinds of draw a frame,
-                    if (!started) WarmWhileWaiting(work, frameStart, ref warm);
+                    if (!started) WarmWhileWaiting(work, frameStart);
                     // and uploads pictures read ahead.
                     if (!started) UploadAheadWhileWaiting(work, deadline);
                     if (!started && WaitUntil(work, deadline))
@@ -212,7 +212,7 @@ public static partial class DesktopProgram
                         _renderer!.PreloadPictures(Math.Min(budget, deadline - Stopwatch.GetTimestamp()));
                         Mark("pictures ");
                         // Time left while the start pass runs goes on warming the rasteriser up.
-                        WarmWhileWaiting(work, frameStart, ref warm);
+                        WarmWhileWaiting(work, frameStart);
                         if (WaitUntil(work, deadline)) Mark("started ");
                     }
                     if (started && work.IsCompleted)
@@ -351,16 +351,20 @@ public static partial class DesktopProgram
 
         private const int LabelsPerHeldFrame = 20;
 
-        /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after it began (each may take several ms at its first use).</summary>
-        private const double HoldWarmMs = 7;
+        /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after its work began (each may take several ms at its first use).</summary>
+        private const double HoldWarmMs = 6;
 
         // EDGEWISE_HOLD_WARM=off: no warm-up and no pictures read ahead; =all: the whole warm-up and every picture
         // read ahead go up in the first held frame, whatever the worker does (for the window test comparing the two).
         private const string WarmUpOff = "off", WarmUpAll = "all";
         private static readonly string? WarmUpMode = Environment.GetEnvironmentVariable("EDGEWISE_HOLD_WARM");
 
-        private void WarmWhileWaiting(Task work, long frameStart, ref int warm)
+        // Steps of the rasteriser's warm-up done: once a run, the first load's.
+        private int _warmed;
+
+        private void WarmWhileWaiting(Task work, long frameStart)
         {
+            ref int warm = ref _warmed;
             if (WarmUpMode == WarmUpOff) return;
             if (WarmUpMode == WarmUpAll)
             {
@@ -368,7 +372,8 @@ public static partial class DesktopProgram
                 _renderer!.UploadAllAhead();
                 return;
             }
-            long until = frameStart + Ticks(HoldWarmMs);
+            // From the frame's own work start (after the last frame's swap), which comes a few ms into the frame.
+            long until = Math.Max(frameStart, _lastShown) + Ticks(HoldWarmMs);
             while (warm < SceneRenderer.WarmSteps && !work.IsCompleted && Stopwatch.GetTimestamp() < until)
             {
                 _renderer!.WarmUp(_frame, warm++);

@@ -107,7 +107,7 @@ public sealed class HeldLoadWindowTests
 
         var warmed = Play("all");
         var plain = Play("off");
-        Assert.True(warmed.Figures["held.warm_steps"] >= 14, $"warm steps {warmed.Figures["held.warm_steps"]}");
+        Assert.True(warmed.Figures["held.warm_steps"] >= 15, $"warm steps {warmed.Figures["held.warm_steps"]}");
         Assert.True(warmed.Figures["held.pictures_ahead"] >= 1, $"pictures taken ahead {warmed.Figures["held.pictures_ahead"]}");
         Assert.Equal(0, plain.Figures["held.warm_steps"]);
         Assert.Equal(0, plain.Figures["held.pictures_ahead"]);

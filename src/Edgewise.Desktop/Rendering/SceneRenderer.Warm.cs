@@ -16,10 +16,10 @@ public sealed unsafe partial class SceneRenderer
     public int WarmStepsDone { get; private set; }
 
     /// <summary>The kinds of draw <see cref="WarmUp"/> goes through, one a step.</summary>
-    public const int WarmSteps = 14;
+    public const int WarmSteps = 15;
 
     /// <summary>
-    /// Draws one kind of draw (<paramref name="step"/>, 0 to <see cref="WarmSteps"/> - 1) of a small scene of the
+    /// Draws one kind of draw (<paramref name="step"/>, 1 to <see cref="WarmSteps"/> - 1, after step 0 made what they draw) of a small scene of the
     /// renderer's own (nothing of the runtime's is read), unseen, into <paramref name="frame"/>'s part of the window,
     /// for a picture then drawn over it, and waits for the rasteriser: its first-use work for each kind of draw the
     /// passes make (lit and instanced meshes with and without vertex colours, plain and mipmapped pictures, the
@@ -31,7 +31,9 @@ public sealed unsafe partial class SceneRenderer
     {
         Gpu.Thread.Check("warming the rasteriser");
         WarmStepsDone++;
+        // The first step makes the small scene's meshes and pictures; each one after draws a kind.
         if (_warmPlain.VertexCount == 0) MakeWarmScene();
+        if (step-- == 0) return;
         // What a frame of the scene set is put back: nothing of the warm-up's view outlives it.
         var kept = (Frame, Width, Height, _windowWidth, _windowHeight, _cameraPosition, _cameraRotation, _view, _projection, _viewProjection);
         _windowWidth = Raylib.GetScreenWidth();
