@@ -311,11 +311,30 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirty();
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, exactly as the product of the three matrices gives it, without the two
+    /// general products: every entry of those sums is one product plus zeros, and adding a positive zero leaves any
+    /// number as it is but turns a negative zero positive, as the sums do. With a value that is not finite the sums
+    /// make NaNs where the short form would not, so such a transform takes the products themselves.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var m = new Matrix4x4(
+            r.M11 * scale.X + 0f, r.M12 * scale.X + 0f, r.M13 * scale.X + 0f, 0f,
+            r.M21 * scale.Y + 0f, r.M22 * scale.Y + 0f, r.M23 * scale.Y + 0f, 0f,
+            r.M31 * scale.Z + 0f, r.M32 * scale.Z + 0f, r.M33 * scale.Z + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        // Zero times every entry sums to zero only when all of them are finite.
+        var rows = (m.GetRow(0) + m.GetRow(1) + m.GetRow(2) + m.GetRow(3)) * 0f;
+        if (rows == Vector4.Zero) return m;
+        return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+    }
+
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _localToWorld = local;
