@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Scenes;
@@ -317,17 +318,16 @@ public sealed class Transform
     /// number as it is but turns a negative zero positive, as the sums do. With a value that is not finite the sums
     /// make NaNs where the short form would not, so such a transform takes the products themselves.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
     {
         var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var m = new Matrix4x4(
-            r.M11 * scale.X + 0f, r.M12 * scale.X + 0f, r.M13 * scale.X + 0f, 0f,
-            r.M21 * scale.Y + 0f, r.M22 * scale.Y + 0f, r.M23 * scale.Y + 0f, 0f,
-            r.M31 * scale.Z + 0f, r.M32 * scale.Z + 0f, r.M33 * scale.Z + 0f, 0f,
-            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        var x = r.X * scale.X + Vector4.Zero;
+        var y = r.Y * scale.Y + Vector4.Zero;
+        var z = r.Z * scale.Z + Vector4.Zero;
+        var w = new Vector4(position, 1f) + Vector4.Zero;
         // Zero times every entry sums to zero only when all of them are finite.
-        var rows = (m.GetRow(0) + m.GetRow(1) + m.GetRow(2) + m.GetRow(3)) * 0f;
-        if (rows == Vector4.Zero) return m;
+        if ((x + y + z + w) * 0f == Vector4.Zero) return Matrix4x4.Create(x, y, z, w);
         return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
     }
 
