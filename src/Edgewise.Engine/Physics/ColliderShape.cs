@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Edgewise.Engine.Physics;
 
@@ -114,6 +115,7 @@ internal struct ColliderShape
         + AxisZ * ((i & 4) != 0 ? Half.Z : -Half.Z);
 
     /// <summary>Half the width of the volume's shadow on the unit axis <paramref name="axis"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float ProjectedRadius(Vector3 axis) =>
         IsSphere
             ? Radius

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Edgewise.Engine.Physics;
 
@@ -182,6 +183,8 @@ internal static class ShapeQueries
         return true;
     }
 
+    // Fifteen of these make one separating-axis test, the narrow phase's inner loop: worth having inline.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryAxis(Vector3 axis, in ColliderShape a, in ColliderShape b, Vector3 t, float bias,
         ref Vector3 normal, ref float depth, ref float score)
     {

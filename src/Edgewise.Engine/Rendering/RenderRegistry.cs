@@ -73,7 +73,18 @@ public sealed class RenderRegistry : EngineSystem
             _effectScratch[i] = null!;
             if (e.IsActiveAndEnabled) e.Simulate(dt);
         }
-        for (int i = 0; i < _skinnedMeshRenderers.Count; i++) _skinnedMeshRenderers[i].UpdateDeformation();
+        // Only the renderers whose weights or mesh changed; their mixing waits for the first read (the draw).
+        for (int i = 0; i < _deformationsDue.Count; i++) _deformationsDue[i].TakeChangedWeights();
+        _deformationsDue.Clear();
+    }
+
+    // Renderers whose weights changed since the last late step, each once: as roomy as the list of all of them.
+    private readonly List<SkinnedMeshRenderer> _deformationsDue = new();
+
+    internal void QueueDeformation(SkinnedMeshRenderer r)
+    {
+        r.Queued = true;
+        _deformationsDue.Add(r);
     }
 
     internal void Track(MeshRenderer r, bool add) => Track(_meshRenderers, r, add);
@@ -82,7 +93,11 @@ public sealed class RenderRegistry : EngineSystem
     {
         if (!_meshesToPrepare.Contains(mesh)) _meshesToPrepare.Add(mesh);
     }
-    internal void Track(SkinnedMeshRenderer r, bool add) => Track(_skinnedMeshRenderers, r, add);
+    internal void Track(SkinnedMeshRenderer r, bool add)
+    {
+        Track(_skinnedMeshRenderers, r, add);
+        if (_deformationsDue.Capacity < _skinnedMeshRenderers.Capacity) _deformationsDue.Capacity = _skinnedMeshRenderers.Capacity;
+    }
     internal void Track(Camera c, bool add) => Track(_cameras, c, add);
     internal void Track(TrailRenderer t, bool add) => Track(_trails, t, add);
     // The frame-step copies are as roomy as the lists: they grow only with them, when an effect or animator

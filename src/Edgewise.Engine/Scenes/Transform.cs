@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Mathematics;
 
 namespace Edgewise.Engine.Scenes;
@@ -311,11 +312,29 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirty();
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, exactly as the product of the three matrices gives it, without the two
+    /// general products: every entry of those sums is one product plus zeros, and adding a positive zero leaves any
+    /// number as it is but turns a negative zero positive, as the sums do. With a value that is not finite the sums
+    /// make NaNs where the short form would not, so such a transform takes the products themselves.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var x = r.X * scale.X + Vector4.Zero;
+        var y = r.Y * scale.Y + Vector4.Zero;
+        var z = r.Z * scale.Z + Vector4.Zero;
+        var w = new Vector4(position, 1f) + Vector4.Zero;
+        // Zero times every entry sums to zero only when all of them are finite.
+        if ((x + y + z + w) * 0f == Vector4.Zero) return Matrix4x4.Create(x, y, z, w);
+        return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+    }
+
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _localToWorld = local;

@@ -61,6 +61,63 @@ public sealed class SkinnedMeshRendererTests : EngineTestBase
         Assert.Equal(40f, r.GetBlendShapeWeight("lift"));
     }
 
+    // The late step only takes note of the weights and the mixing waits for a read: a read must still see the
+    // weights of the last late step, not those set since, nor a frame missed in between.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_shows_the_weights_of_the_last_late_step_however_many_frames_went_unread(bool readBetween)
+    {
+        var r = MakeQuad();
+        r.SetBlendShapeWeight(0, 10f);
+        Host.Step();
+        if (readBetween) Assert.Equal(new Vector3(0, 0.2f, 0), r.Vertices[0]);
+        r.SetBlendShapeWeight(0, 25f);
+        Host.Step();
+        int before = r.DeformedVersion;
+        r.SetBlendShapeWeight(0, 50f);
+        Host.Step();
+        r.SetBlendShapeWeight(0, 75f); // set after the late step, before any read: not shown until the next one
+        Assert.Equal(new Vector3(0, 1f, 0), r.Vertices[0]);
+        Assert.Equal(new Vector3(0, 1f, 0), r.LocalBounds.min);
+        int seen = r.DeformedVersion;
+        Assert.True(seen > before, "new deformed vertices must move the version the desktop uploads by");
+        Host.Step();
+        Assert.Equal(new Vector3(0, 1.5f, 0), r.Vertices[0]);
+        Assert.Equal(new Vector3(1, 2.5f, 0), r.LocalBounds.max);
+        Assert.True(r.DeformedVersion > seen, "new deformed vertices must move the version the desktop uploads by");
+    }
+
+    [Fact]
+    public void Weights_set_while_hidden_show_after_the_first_frame_back()
+    {
+        var r = MakeQuad();
+        Host.Step();
+        r.SceneObject.SetActive(false);
+        r.SetBlendShapeWeight(0, 50f);
+        Host.Step();
+        r.SceneObject.SetActive(true);
+        Host.Step();
+        Assert.Equal(new Vector3(0, 1f, 0), r.Vertices[0]);
+    }
+
+    [Fact]
+    public void A_mesh_replaced_in_place_is_drawn_anew_with_the_weights_kept()
+    {
+        var r = MakeQuad();
+        r.SetBlendShapeWeight(0, 50f);
+        Host.Step();
+        Assert.Equal(new Vector3(0, 1f, 0), r.Vertices[0]);
+        int seen = r.DeformedVersion;
+        var mesh = r.SharedMesh!;
+        var moved = new Vector3[4];
+        for (int i = 0; i < 4; i++) moved[i] = mesh.Vertices[i] + new Vector3(0, 0, 3);
+        mesh.SetGeometry(moved, mesh.Indices);
+        Host.Step();
+        Assert.Equal(new Vector3(0, 1f, 3), r.Vertices[0]);
+        Assert.True(r.DeformedVersion > seen);
+    }
+
     [Fact]
     public void Changing_weights_every_frame_allocates_nothing_once_warm()
     {

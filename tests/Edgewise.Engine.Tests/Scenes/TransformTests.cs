@@ -10,6 +10,51 @@ public sealed class TransformTests : EngineTestBase
     private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
+    public static TheoryData<Vector3, Vector3, Vector3> LocalPoses => new()
+    {
+        { new Vector3(1, 2, 3), new Vector3(0, 0, 0), new Vector3(1, 1, 1) },
+        { new Vector3(-0f, 0f, -0f), new Vector3(0, 90, 0), new Vector3(1, 1, 1) },
+        { new Vector3(-4.25f, 1e-30f, 7e20f), new Vector3(-33, 12.5f, 170), new Vector3(2, 0.5f, 3) },
+        { new Vector3(0.1f, -0.2f, 0.3f), new Vector3(180, -90, 45), new Vector3(-1, 1, -0f) },
+        { new Vector3(5, 5, 5), new Vector3(90, 0, 0), new Vector3(0, 0, 0) },
+        { new Vector3(1, 1, 1), new Vector3(10, 20, 30), new Vector3(1e30f, 1e30f, 1e-30f) },
+        { new Vector3(float.PositiveInfinity, 0, 0), new Vector3(0, 45, 0), new Vector3(1, 1, 1) },
+        { new Vector3(1, 0, 0), new Vector3(0, 45, 0), new Vector3(float.NaN, 1, 1) },
+    };
+
+    // The world matrix is made without the general matrix products: it must still be exactly what they give, bit for
+    // bit, signed zeros and values that are not finite included, or replays and kept results drift.
+    [Theory]
+    [MemberData(nameof(LocalPoses))]
+    public void World_matrix_is_bit_for_bit_the_product_of_scale_rotation_and_translation(Vector3 position, Vector3 euler, Vector3 scale)
+    {
+        var parent = SceneObject.Create("P");
+        parent.Transform.LocalPosition = new Vector3(3, -1, 2);
+        parent.Transform.LocalEulerAngles = new Vector3(15, 30, -5);
+        parent.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var lone = SceneObject.Create("Lone");
+        var child = SceneObject.Create("C", parent.Transform);
+        foreach (var t in new[] { lone.Transform, child.Transform })
+        {
+            t.LocalPosition = position;
+            t.LocalEulerAngles = euler;
+            t.LocalScale = scale;
+        }
+
+        Matrix4x4 Product(Transform t) => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                                          Matrix4x4.CreateTranslation(t.LocalPosition);
+        SameBits(Product(lone.Transform), lone.Transform.LocalToWorld);
+        SameBits(Product(child.Transform) * Product(parent.Transform), child.Transform.LocalToWorld);
+    }
+
+    private static void SameBits(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+        for (int c = 0; c < 4; c++)
+            Assert.True(BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                $"entry {r},{c}: expected {expected[r, c]:R}, got {actual[r, c]:R}");
+    }
+
     [Fact]
     public void World_pose_composes_through_parents()
     {
