@@ -34,7 +34,29 @@ public sealed class PicturesAhead<TTexture> : IDisposable where TTexture : struc
         _upload = upload;
         _release = release;
         foreach (var e in order) _entries[e.FullPath] = e;
-        _reading = order.Length == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(order, Read));
+        _reading = order.Length == 0 ? Task.CompletedTask : ReadOnThreads(order);
+    }
+
+    /// <summary>
+    /// A few readers of their own at a low priority, not the shared pool: the load's worker and the code compiled
+    /// ahead on the pool come first, and the reads take what the machine has left.
+    /// </summary>
+    private static Task ReadOnThreads(Entry[] order)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int readers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        int next = -1, running = readers;
+        for (int r = 0; r < readers; r++)
+        {
+            var thread = new Thread(() =>
+            {
+                for (int i = Interlocked.Increment(ref next); i < order.Length; i = Interlocked.Increment(ref next)) Read(order[i]);
+                if (Interlocked.Decrement(ref running) == 0) done.SetResult();
+            })
+            { IsBackground = true, Name = "pictures ahead", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+        }
+        return done.Task;
     }
 
     /// <summary>
@@ -69,6 +91,9 @@ public sealed class PicturesAhead<TTexture> : IDisposable where TTexture : struc
         catch (Exception) { e.Picture = null; }
         e.Ready = true;
     }
+
+    /// <summary>True while the file at <paramref name="fullPath"/> is listed and its read has not ended: a take is to wait for it, not read it again.</summary>
+    public bool Pending(string fullPath) => _entries.TryGetValue(fullPath, out var e) && !e.Ready;
 
     /// <summary>Ends when every file is read.</summary>
     public Task Reading => _reading;

@@ -42,6 +42,8 @@ public sealed unsafe partial class SceneRenderer
             }
             _preloadSprites.Add(sprite);
             _preloadGiven.Add(given);
+            // Still being read ahead: its upload waits for that read instead of reading the file a second time.
+            _preloadAhead.Add(_ahead != null && _ahead.Pending(sprite.FullPath));
         }
         int n = _preloadSprites.Count;
         _decoded = new DecodedPicture?[n];
@@ -55,7 +57,7 @@ public sealed unsafe partial class SceneRenderer
                 _decoded[i] = given;
                 _decodedReady[i] = 1;
             }
-            else toRead.Add(i);
+            else if (!_preloadAhead[i]) toRead.Add(i);
         }
         var paths = new string[n];
         for (int i = 0; i < n; i++) paths[i] = _preloadSprites[i].FullPath;
@@ -71,6 +73,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     private readonly List<DecodedPicture?> _preloadGiven = new();
+    private readonly List<bool> _preloadAhead = new();
     private PicturesAhead<Raylib_cs.Texture2D>? _ahead;
 
     /// <summary>
@@ -162,6 +165,7 @@ public sealed unsafe partial class SceneRenderer
     {
         while (_preloadPicture < _preloadSprites.Count)
         {
+            if (_preloadAhead[_preloadPicture] && !TakeAhead(_preloadPicture)) return false;
             if (Volatile.Read(ref _decodedReady[_preloadPicture]) == 0) return false;
             var sprite = _preloadSprites[_preloadPicture];
             var picture = _decoded[_preloadPicture];
@@ -174,6 +178,30 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    /// <summary>
+    /// Listed picture <paramref name="i"/>, left to its read ahead, once that read is done: uploaded already, it goes
+    /// to the GPU cache as it is; read, it is uploaded as the preload's own are; either way it counts as ready. A read
+    /// that failed or went stale leaves the picture to load on the spot. False while the read goes on.
+    /// </summary>
+    private bool TakeAhead(int i)
+    {
+        var sprite = _preloadSprites[i];
+        if (_ahead!.Pending(sprite.FullPath)) return false;
+        _preloadAhead[i] = false;
+        _decodedReady[i] = 1;
+        if (_ahead.TryTake(sprite.FullPath, out var texture, out var picture))
+        {
+            PicturesTakenAhead++;
+            if (texture is { } up)
+            {
+                if (!Gpu.TryGetTexture(sprite, out _)) Gpu.AddTexture(sprite, up);
+                else ReleaseAhead(up);
+            }
+            else _decoded[i] = picture;
+        }
+        return true;
+    }
+
     /// <summary>Drops what is left of a preload (its pictures then load with the first frame, as without one).</summary>
     public void EndPreload()
     {
@@ -182,6 +210,7 @@ public sealed unsafe partial class SceneRenderer
         _decoding = null;
         _preloadSprites.Clear();
         _preloadGiven.Clear();
+        _preloadAhead.Clear();
         _decoded = [];
         _decodedReady = [];
         _preloadPicture = 0;
