@@ -351,8 +351,8 @@ public static partial class DesktopProgram
 
         private const int LabelsPerHeldFrame = 20;
 
-        /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after its work began (each may take several ms at its first use).</summary>
-        private const double HoldWarmMs = 6;
+        /// <summary>A held frame begins another kind of draw of the rasteriser's warm-up only this soon after it began (its work begins after the last frame's swap, a few ms in) (each may take several ms at its first use).</summary>
+        private const double HoldWarmMs = 8;
 
         // EDGEWISE_HOLD_WARM=off: no warm-up and no pictures read ahead; =all: the whole warm-up and every picture
         // read ahead go up in the first held frame, whatever the worker does (for the window test comparing the two).
@@ -372,8 +372,7 @@ public static partial class DesktopProgram
                 _renderer!.UploadAllAhead();
                 return;
             }
-            // From the frame's own work start (after the last frame's swap), which comes a few ms into the frame.
-            long until = Math.Max(frameStart, _lastShown) + Ticks(HoldWarmMs);
+            long until = frameStart + Ticks(HoldWarmMs);
             while (warm < SceneRenderer.WarmSteps && !work.IsCompleted && Stopwatch.GetTimestamp() < until)
             {
                 _renderer!.WarmUp(_frame, warm++);
