@@ -21,25 +21,41 @@ public static partial class DesktopProgram
         private PlayerSettings _settings = new();
 
         // Runs that measure or compare pictures keep the one window size, whatever was remembered.
-        private bool Measuring => _options.Frames > 0 || _options.Bench || _options.Soak > 0;
+        private bool Measuring => IsMeasuring(_options);
 
-        private void OpenWindow()
+        private static bool IsMeasuring(DesktopOptions options) => options.Frames > 0 || options.Bench || options.Soak > 0;
+
+        /// <summary>
+        /// Opens the window, hidden until <see cref="SetUpWindow"/> gives it its size and place (so it never shows at
+        /// the wrong one first). Runs before the session exists, while the game is set up on a worker.
+        /// </summary>
+        public static void OpenWindow(DesktopOptions options)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always-run: raylib would otherwise stop in WindowShouldClose while minimised and never see a
+            // close or a signal until the window is restored. The loop idles by itself while minimised.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint |
+                                  (IsMeasuring(options) ? 0 : ConfigFlags.HiddenWindow));
+            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
+        }
+
+        /// <summary>Closes a window <see cref="OpenWindow"/> opened, for a launch that ends before its session runs.</summary>
+        public static void CloseWindow()
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+
+        private void LoadSettings()
         {
             _settingsStore = new SettingsStore(_dataDir, (level, text) => _runtime.Log.Write(level, text));
             _settings = _settingsStore.Load();
-            // Always-run: raylib would otherwise stop in WindowShouldClose while minimised and never see a
-            // close or a signal until the window is restored. The loop idles by itself while minimised.
-            // Hidden until it has its size and place, so it never shows at the wrong one first.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint |
-                                  (Measuring ? 0 : ConfigFlags.HiddenWindow));
-            Raylib.InitWindow(WindowWidth, WindowHeight, GameInfo.Title);
         }
 
         /// <summary>Size, place, mode and the input hook, once the window is open.</summary>
         private void SetUpWindow()
         {
             Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            var problem = NativeInputHook.Install(_queue);
+            var problem = NativeInputHook.Install(_queue, _hookTargets);
             if (problem != null) _runtime.Log.Write(LogLevel.Warning, "input: reading the window's state per frame, so very short taps can be missed (" + problem + ")");
             _picture = PictureFrame.PortraitIn(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Measuring) return;

@@ -33,6 +33,9 @@ public static partial class DesktopProgram
         private readonly FocusWatch _focus = new();
         private readonly Func<SceneObject, Vector2?> _screenCentreOf;
         private SceneRenderer? _renderer;
+        private readonly AudioDevice _audio = new();
+        private string? _fontPath;
+        private NativeInputHook.Targets _hookTargets;
         private DesktopSounds? _sounds;
         private DesktopHaptics? _haptics;
         private bool _drawnThisFrame;
@@ -59,14 +62,26 @@ public static partial class DesktopProgram
             if (_soak != null) runtime.Log.AddSink(_soak);
         }
 
+        /// <summary>
+        /// What the session's start needs and the window does not: where the input hook goes, the sound output and
+        /// the font. Runs on the launch's worker while the window opens, before <see cref="Run"/>.
+        /// </summary>
+        public void PrepareBesideWindow()
+        {
+            _hookTargets = NativeInputHook.Locate();
+            _audio.Open(_runtime.Log);
+            _fontPath = FontLocator.Find();
+        }
+
         public int Run()
         {
+            // The window was opened before the session, while the game was set up (OpenWindow).
             RaylibLog.RouteTo(_runtime.Log);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            OpenWindow();
+            LoadSettings();
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("edgewise: no display to open a window on: the window could not be opened");
+                _audio.Dispose();
                 return ExitNoDisplay;
             }
             using var signals = new StopSignals();
@@ -77,8 +92,7 @@ public static partial class DesktopProgram
             // The window keeps its own frame rate (FramePacer): raylib's cap counts each frame from the last one's end, so its small overruns add up.
             Raylib.SetTargetFPS(0);
             _pacer = _options.Uncapped ? null : new FramePacer(TargetFps);
-            var audio = new AudioDevice();
-            audio.Open(_runtime.Log);
+            var audio = _audio;
             var sounds = new DesktopSounds(audio, _runtime.Options.ContentRoot, _runtime.Log);
             _sounds = sounds;
             var soundService = _runtime.GetSystem<SoundService>();
@@ -92,7 +106,7 @@ public static partial class DesktopProgram
                 static () => Raylib.IsGamepadAvailable(0),
                 static () => Raylib.SetGamepadVibration(0, 0.35f, 0.35f, 0.06f));
             _runtime.GetSystem<HapticsService>().Device = _haptics;
-            var fontPath = FontLocator.Find();
+            var fontPath = _fontPath;
             if (fontPath == null) _runtime.Log.Write(LogLevel.Warning, "text: no TrueType font found through fontconfig; using the built-in font");
             // EDGEWISE_PLAIN_DRAWING=1 turns the renderer's shortcuts off, for the window test that compares them.
             // EDGEWISE_BENCH_FINISH=1 has each timed pass wait for the rasteriser, so a pass's time includes its drawing.

@@ -113,6 +113,38 @@ public static partial class DesktopProgram
         }
 
         using var fileLog = new FileLogSink(dataDir);
+        // Opening the window is most of the launch and is the rasteriser's own work on this thread; setting the
+        // game up (its runtime, services and content list) needs no window, so a worker does it meanwhile, and
+        // reads where the input hook goes. raylib's messages from the opening are kept until the log exists.
+        RaylibLog.Keep();
+        var setUp = Task.Run(() => SetUp(options, contentDir, dataDir, fileLog, replay, folderLock, lockProblem));
+        Session.OpenWindow(options);
+        Started started;
+        try { started = setUp.GetAwaiter().GetResult(); }
+        catch
+        {
+            Session.CloseWindow();
+            throw;
+        }
+        // Closed last, after the session's shutdown, so no event sent on the way out is refused.
+        using var analytics = started.Analytics;
+        if (started.ContentError != null)
+        {
+            Session.CloseWindow();
+            Console.Error.WriteLine("edgewise: content error: " + OneLine(started.ContentError));
+            return ExitContent;
+        }
+        // The worker's flow made the runtime current for itself only.
+        EngineRuntime.MakeCurrent(started.Runtime);
+        return started.Session!.Run();
+    }
+
+    /// <summary>What the launch's worker set up; a content error leaves the runtime unused.</summary>
+    private sealed record Started(EngineRuntime Runtime, Platform.DesktopAnalytics Analytics, string? ContentError, Session? Session);
+
+    private static Started SetUp(DesktopOptions options, string contentDir, string dataDir, FileLogSink fileLog, ReplayTape? replay,
+        DataFolderLock folderLock, string? lockProblem)
+    {
         var runtime = new EngineRuntime(new EngineOptions
         {
             ContentRoot = contentDir,
@@ -126,28 +158,34 @@ public static partial class DesktopProgram
             // The desktop's own showcase components (the window tests' scene names them).
             ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
-        // While the window opens, worker threads read the models and compile the game's code, so the first
-        // level's load finds both done instead of doing them inside one frame.
+        // Worker threads read the models and compile the game's code, so the first level's load finds both done
+        // instead of doing them inside one frame.
         _ = runtime.Content.Assets.WarmModels();
         _ = CodeWarmup.Start([typeof(EngineRuntime).Assembly, typeof(GameSetup).Assembly, typeof(DesktopProgram).Assembly], CodeWarmup.Workers);
         if (!folderLock.Held)
             runtime.Log.Write(LogLevel.Warning, $"data folder \"{dataDir}\": cannot make {DataFolderLock.FileName} ({lockProblem}); running without the lock");
         // The publisher's services; level results go to analytics.jsonl in the data folder, one event a line,
         // once the SDK's start-up has enabled analytics.
-        // Closed last, after the session's shutdown, so no event sent on the way out is refused.
-        using var analytics = Platform.DesktopSdk.Install(runtime, dataDir, Environment.GetEnvironmentVariable);
+        var analytics = Platform.DesktopSdk.Install(runtime, dataDir, Environment.GetEnvironmentVariable);
         try
         {
-            _ = runtime.Content.Build.Count;
+            try
+            {
+                _ = runtime.Content.Build.Count;
+            }
+            catch (ContentException e)
+            {
+                return new Started(runtime, analytics, e.Message, null);
+            }
+            var session = new Session(runtime, options, dataDir, fileLog) { Replay = replay };
+            session.PrepareBesideWindow();
+            return new Started(runtime, analytics, null, session);
         }
-        catch (ContentException e)
+        catch
         {
-            Console.Error.WriteLine("edgewise: content error: " + OneLine(e.Message));
-            return ExitContent;
+            analytics.Dispose();
+            throw;
         }
-
-        var session = new Session(runtime, options, dataDir, fileLog) { Replay = replay };
-        return session.Run();
     }
 
     internal static string OneLine(string text) => text.Replace('\n', ' ').Replace('\r', ' ');

@@ -30,38 +30,55 @@ public static unsafe class NativeInputHook
         _raylibKey = null;
     }
 
-    /// <summary>Installs the hook on the open window; returns null when it is on, else why it is not.</summary>
-    public static string? Install(InputQueue queue)
+    /// <summary>
+    /// Where the window library's callback setters sit in the loaded libraylib, read from its symbol table, or
+    /// why they cannot be found. Needs libraylib loaded (any raylib call loads it), not the window, so a worker
+    /// can read it while the window opens.
+    /// </summary>
+    public readonly record struct Targets(IntPtr SetMouse, IntPtr SetKey, string? Problem);
+
+    /// <summary>Finds the callback setters; see <see cref="Targets"/>. Safe on any thread.</summary>
+    public static Targets Locate()
     {
         try
         {
             var (path, loadBase) = FindLoaded("libraylib");
-            if (path == null) return "libraylib is not among the loaded libraries";
+            if (path == null) return new(IntPtr.Zero, IntPtr.Zero, "libraylib is not among the loaded libraries");
             var symbols = ElfSymbols.Find(File.ReadAllBytes(path), new[] { "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "InitWindow" });
             if (symbols == null
                 || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setMouse)
                 || !symbols.TryGetValue("glfwSetKeyCallback", out var setKey)
                 || !symbols.TryGetValue("InitWindow", out var initWindow))
-                return "libraylib's symbol table does not name the window library's callbacks";
+                return new(IntPtr.Zero, IntPtr.Zero, "libraylib's symbol table does not name the window library's callbacks");
             // The exported function must sit where the table says, or the other addresses are not to be trusted.
             if (!NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, "InitWindow", out var exported)
                 || (ulong)exported != loadBase + initWindow)
-                return "libraylib's symbol table does not match the loaded library";
-            var window = Raylib.GetWindowHandle();
-            if (window == null) return "no window";
-
-            _queue = queue;
-            var setMouseFn = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)(loadBase + setMouse);
-            var setKeyFn = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, IntPtr>)(loadBase + setKey);
-            _raylibMouse = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setMouseFn((IntPtr)window, &OnMouseButton);
-            _raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKeyFn((IntPtr)window, &OnKey);
-            return null;
+                return new(IntPtr.Zero, IntPtr.Zero, "libraylib's symbol table does not match the loaded library");
+            return new((IntPtr)(loadBase + setMouse), (IntPtr)(loadBase + setKey), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
         {
-            _queue = null;
-            return e.Message;
+            return new(IntPtr.Zero, IntPtr.Zero, e.Message);
         }
+    }
+
+    /// <summary>Installs the hook on the open window; returns null when it is on, else why it is not.</summary>
+    public static string? Install(InputQueue queue) => Install(queue, Locate());
+
+    /// <summary>Installs the hook on the open window at the setters <paramref name="targets"/> found.</summary>
+    public static string? Install(InputQueue queue, Targets targets)
+    {
+        if (targets.Problem != null) return targets.Problem;
+        if (targets.SetMouse == IntPtr.Zero || targets.SetKey == IntPtr.Zero) return "the window library's callbacks were not looked up";
+        var window = Raylib.GetWindowHandle();
+        if (window == null) return "no window";
+
+        _queue = queue;
+        var setMouseFn = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)targets.SetMouse;
+        var setKeyFn = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, IntPtr>)targets.SetKey;
+        _raylibMouse = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setMouseFn((IntPtr)window, &OnMouseButton);
+        _raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKeyFn((IntPtr)window, &OnKey);
+        return null;
     }
 
     // The loaded file whose name holds <paramref name="name"/>, and the address its first mapping starts at.

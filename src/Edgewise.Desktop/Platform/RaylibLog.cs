@@ -12,16 +12,36 @@ namespace Edgewise.Desktop.Platform;
 public static unsafe class RaylibLog
 {
     private static LogHub? _target;
+    // Messages from before the log exists (the window opens while the game is still being set up), oldest first.
+    private static List<(int Level, string Text)>? _kept;
 
-    /// <summary>Sends raylib's messages to <paramref name="log"/> from now on; call before the window opens.</summary>
+    /// <summary>
+    /// Keeps raylib's messages from now on until <see cref="RouteTo"/> names the log, which then gets them first,
+    /// in order: for a window that opens before the game's log exists. Call on the window's thread.
+    /// </summary>
+    public static void Keep()
+    {
+        _kept ??= new List<(int, string)>();
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Sends raylib's messages to <paramref name="log"/> from now on, the kept ones first.</summary>
     public static void RouteTo(LogHub log)
     {
         _target = log;
+        var kept = _kept;
+        _kept = null;
+        if (kept != null)
+            foreach (var (level, text) in kept) log.Write(LevelOf(level), "raylib: " + text);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
     [StaticReset]
-    internal static void ResetStatic() => _target = null;
+    internal static void ResetStatic()
+    {
+        _target = null;
+        _kept = null;
+    }
 
     internal static LogLevel LevelOf(int raylibLevel) => raylibLevel switch
     {
@@ -37,9 +57,10 @@ public static unsafe class RaylibLog
         try
         {
             var target = _target;
-            if (target == null) return;
+            if (target == null && _kept == null) return;
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            target.Write(LevelOf(level), "raylib: " + message);
+            if (target != null) target.Write(LevelOf(level), "raylib: " + message);
+            else _kept!.Add((level, message));
         }
         catch (Exception)
         {
