@@ -75,8 +75,8 @@ public static partial class DesktopProgram
 
         public int Run()
         {
-            // The window was opened before the session, while the game was set up (OpenWindow).
-            RaylibLog.RouteTo(_runtime.Log);
+            // The window was opened before the session, while the game was set up (OpenWindow), and raylib's
+            // messages go to the game's log since the runtime was made (RaylibLog.RouteTo).
             LoadSettings();
             if (!Raylib.IsWindowReady())
             {

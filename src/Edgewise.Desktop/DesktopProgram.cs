@@ -115,7 +115,7 @@ public static partial class DesktopProgram
         using var fileLog = new FileLogSink(dataDir);
         // Opening the window is most of the launch and is the rasteriser's own work on this thread; setting the
         // game up (its runtime, services and content list) needs no window, so a worker does it meanwhile, and
-        // reads where the input hook goes. raylib's messages from the opening are kept until the log exists.
+        // reads where the input hook goes. raylib's messages from the opening are kept until the game's log exists.
         RaylibLog.Keep();
         var setUp = Task.Run(() => SetUp(options, contentDir, dataDir, fileLog, replay, folderLock, lockProblem));
         Session.OpenWindow(options);
@@ -158,6 +158,9 @@ public static partial class DesktopProgram
             // The desktop's own showcase components (the window tests' scene names them).
             ContentAssemblies = [typeof(DesktopProgram).Assembly],
         }.WithGame());
+        // From here raylib's messages, from the window's opening and from this thread's sound output alike, go to
+        // the game's log in the order raylib sends them.
+        RaylibLog.RouteTo(runtime.Log);
         // Worker threads read the models and compile the game's code, so the first level's load finds both done
         // instead of doing them inside one frame.
         _ = runtime.Content.Assets.WarmModels();

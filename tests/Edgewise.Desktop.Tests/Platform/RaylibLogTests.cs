@@ -22,18 +22,21 @@ public sealed class RaylibLogTests
         Raylib.TraceLog(TraceLogLevel.Warning, "opening: one");
         Raylib.TraceLog(TraceLogLevel.Info, "below the level raylib reports");
         Raylib.TraceLog(TraceLogLevel.Error, "opening: two");
+        // The sound output opens on the launch's worker meanwhile.
+        Task.Run(() => Raylib.TraceLog(TraceLogLevel.Warning, "worker: three")).Wait();
 
         var sink = new Levels();
         var log = new LogHub();
         log.AddSink(sink);
         RaylibLog.RouteTo(log);
-        Raylib.TraceLog(TraceLogLevel.Warning, "after: three");
+        Raylib.TraceLog(TraceLogLevel.Warning, "after: four");
 
         Assert.Equal(new[]
         {
             (LogLevel.Warning, "raylib: opening: one"),
             (LogLevel.Error, "raylib: opening: two"),
-            (LogLevel.Warning, "raylib: after: three"),
+            (LogLevel.Warning, "raylib: worker: three"),
+            (LogLevel.Warning, "raylib: after: four"),
         }, sink.Lines);
 
         // Routed once, the kept messages are gone: a second log does not get them again.
