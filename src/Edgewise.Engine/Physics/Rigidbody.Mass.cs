@@ -66,11 +66,24 @@ public sealed partial class Rigidbody
     }
 
     // The centre of mass and the inverse inertia in world axes for the pose of this step, made once per step
-    // because the contact pass asks for them for every point in every iteration.
+    // because the contact pass asks for them for every point in every iteration. The inverse inertia is made at the
+    // contact pass's first ask, from the pose and mass layout the step left: most bodies of a step (pieces in the
+    // air) touch nothing and never ask.
     internal Vector3 StepCenterOfMass;
-    internal Matrix4x4 StepInverseInertia = Matrix4x4.Identity;
 
-    // What the world inverse inertia was made from: a body that does not turn (resting, or a kinematic one that
+    internal Matrix4x4 StepInverseInertia
+    {
+        get
+        {
+            if (_inertiaDue) MakeStepInverseInertia();
+            return _stepInverseInertia;
+        }
+    }
+
+    private Matrix4x4 _stepInverseInertia = Matrix4x4.Identity;
+    private bool _inertiaDue;
+
+    // What the world inverse inertia is made from: a body that does not turn (resting, or a kinematic one that
     // only slides) keeps it from step to step.
     private Quaternion _inertiaRotation;
     private Vector3 _inertiaOf;
@@ -80,16 +93,23 @@ public sealed partial class Rigidbody
     {
         StepCenterOfMass = StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
         if (_inertiaMade && Same(StepRotation, _inertiaRotation) && Same(InverseInertia, _inertiaOf)) return;
-        var r = Matrix4x4.CreateFromQuaternion(StepRotation);
-        var scaled = r;
-        scaled.M11 *= InverseInertia.X; scaled.M12 *= InverseInertia.X; scaled.M13 *= InverseInertia.X;
-        scaled.M21 *= InverseInertia.Y; scaled.M22 *= InverseInertia.Y; scaled.M23 *= InverseInertia.Y;
-        scaled.M31 *= InverseInertia.Z; scaled.M32 *= InverseInertia.Z; scaled.M33 *= InverseInertia.Z;
-        // Row vectors: v × Rᵀ takes world to body axes, × diag scales, × R takes it back.
-        StepInverseInertia = Matrix4x4.Transpose(r) * scaled;
         _inertiaRotation = StepRotation;
         _inertiaOf = InverseInertia;
         _inertiaMade = true;
+        _inertiaDue = true;
+    }
+
+    private void MakeStepInverseInertia()
+    {
+        var r = Matrix4x4.CreateFromQuaternion(_inertiaRotation);
+        var scaled = r;
+        var inverse = _inertiaOf;
+        scaled.M11 *= inverse.X; scaled.M12 *= inverse.X; scaled.M13 *= inverse.X;
+        scaled.M21 *= inverse.Y; scaled.M22 *= inverse.Y; scaled.M23 *= inverse.Y;
+        scaled.M31 *= inverse.Z; scaled.M32 *= inverse.Z; scaled.M33 *= inverse.Z;
+        // Row vectors: v × Rᵀ takes world to body axes, × diag scales, × R takes it back.
+        _stepInverseInertia = Matrix4x4.Transpose(r) * scaled;
+        _inertiaDue = false;
     }
 
     // Bit for bit: 0 and -0 differ and a NaN equals itself, as the results made from them would.

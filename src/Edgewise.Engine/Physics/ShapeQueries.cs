@@ -25,7 +25,7 @@ internal static class ShapeQueries
         }
         if (a.IsSphere) return SphereTouchesBox(a, b);
         if (b.IsSphere) return SphereTouchesBox(b, a);
-        return SeparatingAxes(a, b, out _, out _);
+        return NoSeparatingAxis(a, b);
     }
 
     private static bool SphereTouchesBox(in ColliderShape sphere, in ColliderShape box) =>
@@ -156,6 +156,36 @@ internal static class ShapeQueries
         contact.PointCount = count;
         return true;
     }
+
+    /// <summary>
+    /// What <see cref="SeparatingAxes"/> answers, without the axis of least overlap: the same axes in the same order
+    /// with the same sums, so the two never disagree. The trigger pass asks only this, for every touching pair at every step.
+    /// </summary>
+    private static bool NoSeparatingAxis(in ColliderShape a, in ColliderShape b)
+    {
+        var t = a.Center - b.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            if (Separates(a.Axis(i), a, b, t)) return false;
+            if (Separates(b.Axis(i), a, b, t)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
+                float lenSq = axis.LengthSquared();
+                if (lenSq < 1e-6f) continue;
+                axis /= MathF.Sqrt(lenSq);
+                if (Separates(axis, a, b, t)) return false;
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Separates(Vector3 axis, in ColliderShape a, in ColliderShape b, Vector3 t) =>
+        a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - MathF.Abs(Vector3.Dot(t, axis)) < 0f;
 
     /// <summary>Separating-axis test of two boxes; on overlap gives the axis of least overlap, pointing from b to a.</summary>
     private static bool SeparatingAxes(in ColliderShape a, in ColliderShape b, out Vector3 normal, out float depth)

@@ -309,7 +309,9 @@ public sealed class Transform
         if (_worldDirty) { Version++; return; }
         _worldDirty = true;
         Version++;
-        foreach (var c in _children) c.MarkDirty();
+        // Every move of a body marks its whole branch: walked without the list's enumerator.
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++) children[i].MarkDirty();
     }
 
     /// <summary>
