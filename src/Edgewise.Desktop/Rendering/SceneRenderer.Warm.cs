@@ -53,16 +53,8 @@ public sealed unsafe partial class SceneRenderer
     private void WarmWorld(int step)
     {
         // A view from in front of the cube, as a level's camera looks at the track.
-        _cameraPosition = new Vector3(0f, 1f, -4f);
-        _view = WorldView.View(_cameraPosition, Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f));
-        _projection = WorldView.Perspective(60f, Height > 0 ? (float)Width / Height : 1f, 0.3f, 100f);
-        _viewProjection = _view * _projection;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        LoadWorldMatrices();
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0);
+        Begin3D(new Vector3(0f, 1f, -4f), Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f),
+            WorldView.Perspective(60f, Height > 0 ? (float)Width / Height : 1f, 0.3f, 100f));
         Lit.SetScene(_warmSettings, _cameraPosition);
         LitInstanced.SetScene(_warmSettings, _cameraPosition);
         var world = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, 0f, 2f));

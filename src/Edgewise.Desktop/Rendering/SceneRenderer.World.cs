@@ -397,13 +397,19 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Sets raylib's matrices for the engine camera and the mirrored, front-culling 3D state.</summary>
     private void Begin3D(Vector3 position, Quaternion rotation, Camera camera)
     {
+        float aspect = Height > 0 ? (float)Width / Height : 1f;
+        Begin3D(position, rotation, camera.orthographic
+            ? WorldView.Orthographic(camera.orthographicSize, aspect, camera.nearClipPlane, camera.farClipPlane)
+            : WorldView.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane));
+    }
+
+    /// <summary>The same, for a view at <paramref name="position"/> with the projection given (the warm-up's own).</summary>
+    private void Begin3D(Vector3 position, Quaternion rotation, Matrix4x4 projection)
+    {
         _cameraPosition = position;
         _cameraRotation = rotation;
-        float aspect = Height > 0 ? (float)Width / Height : 1f;
         _view = WorldView.View(position, rotation);
-        _projection = camera.orthographic
-            ? WorldView.Orthographic(camera.orthographicSize, aspect, camera.nearClipPlane, camera.farClipPlane)
-            : WorldView.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        _projection = projection;
         _viewProjection = _view * _projection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
