@@ -151,6 +151,7 @@ public static partial class DesktopProgram
             // What the first load's held frames did ahead of its scene: kinds of draw warmed, pictures read ahead and taken.
             Console.WriteLine($"held.warm_steps: {(_renderer?.WarmStepsDone ?? 0).ToString(CultureInfo.InvariantCulture)}");
             Console.WriteLine($"held.pictures_ahead: {(_renderer?.PicturesTakenAhead ?? 0).ToString(CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"launch.templates_ahead: {TemplatesAhead.ToString(CultureInfo.InvariantCulture)}");
             for (int i = 0; i < _holds.Count; i++)
             {
                 var h = _holds[i];

@@ -66,6 +66,9 @@ public static partial class DesktopProgram
         /// What the session's start needs and the window does not: where the input hook goes, the sound output and
         /// the font. Runs on the launch's worker while the window opens, before <see cref="Run"/>.
         /// </summary>
+        /// <summary>Templates built ahead during the window's opening (for --bench).</summary>
+        public int TemplatesAhead { get; set; }
+
         public void PrepareBesideWindow()
         {
             _hookTargets = NativeInputHook.Locate();

@@ -117,8 +117,11 @@ public static partial class DesktopProgram
         // game up (its runtime, services and content list) needs no window, so a worker does it meanwhile, and
         // reads where the input hook goes. raylib's messages from the opening are kept until the game's log exists.
         RaylibLog.Keep();
-        var setUp = Task.Run(() => SetUp(options, contentDir, dataDir, fileLog, replay, folderLock, lockProblem));
+        // Once the window is open the worker stops building templates ahead, so the window's thread waits for no more than one.
+        using var windowOpen = new CancellationTokenSource();
+        var setUp = Task.Run(() => SetUp(options, contentDir, dataDir, fileLog, replay, folderLock, lockProblem, windowOpen.Token));
         Session.OpenWindow(options);
+        windowOpen.Cancel();
         Started started;
         try { started = setUp.GetAwaiter().GetResult(); }
         catch
@@ -143,7 +146,7 @@ public static partial class DesktopProgram
     private sealed record Started(EngineRuntime Runtime, Platform.DesktopAnalytics Analytics, string? ContentError, Session? Session);
 
     private static Started SetUp(DesktopOptions options, string contentDir, string dataDir, FileLogSink fileLog, ReplayTape? replay,
-        DataFolderLock folderLock, string? lockProblem)
+        DataFolderLock folderLock, string? lockProblem, CancellationToken windowOpen)
     {
         var runtime = new EngineRuntime(new EngineOptions
         {
@@ -181,7 +184,14 @@ public static partial class DesktopProgram
                 return new Started(runtime, analytics, e.Message, null);
             }
             var session = new Session(runtime, options, dataDir, fileLog) { Replay = replay };
-            session.PrepareBesideWindow();
+            // The input hook's lookup, the sound output and the font need nothing of the runtime but its log (which
+            // takes lines from any thread), so they run beside the templates built ahead, on a thread of their own
+            // (the pool's threads are reading the models).
+            var beside = Task.Factory.StartNew(session.PrepareBesideWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // Until the window is open, the content's templates are built once, detached, as the first level's load
+            // would: that load then meets them, the assets they name and the code that binds them ready.
+            try { session.TemplatesAhead = runtime.Content.BuildTemplatesAhead(windowOpen); }
+            finally { beside.GetAwaiter().GetResult(); }
             return new Started(runtime, analytics, null, session);
         }
         catch

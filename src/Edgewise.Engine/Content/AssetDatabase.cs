@@ -9,7 +9,7 @@ namespace Edgewise.Engine.Content;
 /// Assets by their path under content/, loaded once and shared: two fields that name the same settings
 /// file get the same instance. Paths never leave the content folder.
 /// </summary>
-public sealed class AssetDatabase
+public sealed partial class AssetDatabase
 {
     private readonly IAssetLoader[] _loaders;
     private readonly ModelLoader _models = new();
@@ -145,6 +145,8 @@ public sealed class AssetDatabase
         var key = path + "|" + loader.GetType().Name + "|" + loader.CacheKey(request);
         // What was read once is served from memory: the file was in content/ when it was read, and it is never
         // read again, so looking at the disk once more (a dozen calls for the folders' links) would change nothing.
+        // One read ahead at launch is served only while its files are still the ones read; else it is read anew.
+        if (_readAhead != null) AheadAsked(key);
         if (_cache.TryGetValue(key, out var cached))
         {
             if (!type.IsInstanceOfType(cached))
@@ -153,15 +155,31 @@ public sealed class AssetDatabase
         }
         if (!File.Exists(full)) throw new ContentProblem($"no such asset \"{path}\"");
         ResolveExisting(path); // refuses a link that leads out of content/
-        var asset = loader.Load(request);
+        // Taken before the read: a file written during it is stale at its first use.
+        var stamp = ReadingAheadNow ? FileStamp.Of(full) : null;
+        if (stamp != null) _aheadLoading.Push(key);
+        object asset;
+        try { asset = loader.Load(request); }
+        finally { if (stamp != null) _aheadLoading.Pop(); }
         if (!type.IsInstanceOfType(asset))
             throw new ContentProblem($"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}");
         _cache[key] = asset;
+        if (stamp != null) (_readAhead ??= new(StringComparer.Ordinal))[key] = (full, stamp.Value);
         return asset;
     }
 
-    /// <summary>Every asset loaded so far, for hosts that upload or check them.</summary>
-    public IEnumerable<object> Loaded => _cache.Values;
+    /// <summary>
+    /// Every asset loaded so far, for hosts that upload or check them. What was read ahead counts from its first
+    /// use on: until then the content has not named it.
+    /// </summary>
+    public IEnumerable<object> Loaded
+    {
+        get
+        {
+            foreach (var (key, asset) in _cache)
+                if (_readAhead == null || !_readAhead.ContainsKey(key)) yield return asset;
+        }
+    }
 
     /// <summary>The content path of every asset loaded so far (each once), for checks over the whole content folder.</summary>
     public IReadOnlyCollection<string> LoadedPaths
@@ -169,7 +187,8 @@ public sealed class AssetDatabase
         get
         {
             var paths = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var key in _cache.Keys) paths.Add(key[..key.IndexOf('|', StringComparison.Ordinal)]);
+            foreach (var key in _cache.Keys)
+                if (_readAhead == null || !_readAhead.ContainsKey(key)) paths.Add(key[..key.IndexOf('|', StringComparison.Ordinal)]);
             return paths;
         }
     }

@@ -77,8 +77,10 @@ public sealed class ModelLoader : IAssetLoader
         catch (Exception e) when (e is not OutOfMemoryException) { return (null, ExceptionDispatchInfo.Capture(e)); }
     }
 
-    private Model ReadOrTake(string fullPath)
+    private Model ReadOrTake(string fullPath, bool readingAhead)
     {
+        // Content read ahead does not wait for a model still being read: the load that uses it takes it then.
+        if (readingAhead && _warm.TryGetValue(fullPath, out var reading) && !reading.Read.IsCompleted) throw new NotReadYetException(fullPath);
         if (_warm.TryRemove(fullPath, out var warm) && FileStamp.Of(fullPath) == warm.Stamp)
         {
             var (model, error) = warm.Read.GetAwaiter().GetResult();
@@ -91,7 +93,7 @@ public sealed class ModelLoader : IAssetLoader
 
     private Model Read(AssetRequest request)
     {
-        try { return ReadOrTake(request.FullPath); }
+        try { return ReadOrTake(request.FullPath, request.Loader.Assets.ReadingAheadNow); }
         catch (InvalidDataException e) { throw new ContentProblem($"\"{request.Path}\": {e.Message}"); }
         catch (IOException e) { throw new ContentProblem($"\"{request.Path}\" cannot be read: {e.Message}"); }
     }
