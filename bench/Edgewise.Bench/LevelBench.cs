@@ -20,14 +20,38 @@ internal static class LevelBench
 
     public static int Run(string[] args)
     {
+        // "--plays N" times N plays of each level instead of one (each printed), long enough for a profiler.
+        int plays = 1;
+        int at = Array.IndexOf(args, "--plays");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out plays) || plays < 1))
+        {
+            Console.Error.WriteLine("--plays needs a whole number of at least 1");
+            return 2;
+        }
+        // "--level N" plays that one level only.
+        int[] levels = Levels;
+        at = Array.IndexOf(args, "--level");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int only) || only < 1)
+            {
+                Console.Error.WriteLine("--level needs a level number");
+                return 2;
+            }
+            levels = [only];
+        }
         double simulated = 0, wall = 0;
         long bytes = 0, frames = 0;
-        foreach (int level in Levels)
+        foreach (int level in levels)
+        for (int play = 0; play < plays; play++)
         {
             // The first play of a level runs mostly on the JIT's quick first-tier code; a player is on the
             // optimised code within the first minute, so the figures are those of a second play.
-            var (cs, cw, _, _) = Play(level, print: false);
-            Console.WriteLine($"level.{level}.cold_sim_speedup: {(cs / cw).ToString("F0", CultureInfo.InvariantCulture)}");
+            if (play == 0)
+            {
+                var (cs, cw, _, _) = Play(level, print: false);
+                Console.WriteLine($"level.{level}.cold_sim_speedup: {(cs / cw).ToString("F0", CultureInfo.InvariantCulture)}");
+            }
             var (s, w, b, f) = Play(level, print: true);
             Console.WriteLine($"level.{level}.sim_speedup: {(s / w).ToString("F0", CultureInfo.InvariantCulture)}");
             Console.WriteLine($"level.{level}.bytes_per_step: {((double)b / f).ToString("F1", CultureInfo.InvariantCulture)}");

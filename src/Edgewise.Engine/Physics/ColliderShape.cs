@@ -78,6 +78,24 @@ internal struct ColliderShape
         return s;
     }
 
+    /// <summary>
+    /// The bounds of <see cref="Carried"/> with the same arguments, worked out the same way, without making the
+    /// whole carried volume: the broad phase wants only where a body's collider began the step.
+    /// </summary>
+    public readonly void CarriedBounds(Vector3 from, Quaternion turn, Vector3 to, out Vector3 min, out Vector3 max)
+    {
+        var center = to + Vector3.Transform(Center - from, turn);
+        Vector3 e;
+        if (IsSphere) e = new Vector3(Radius);
+        else
+        {
+            e = Vector3.Abs(Vector3.Transform(AxisX, turn)) * Half.X + Vector3.Abs(Vector3.Transform(AxisY, turn)) * Half.Y +
+                Vector3.Abs(Vector3.Transform(AxisZ, turn)) * Half.Z;
+        }
+        min = center - e;
+        max = center + e;
+    }
+
     public readonly bool BoundsOverlap(in ColliderShape other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&

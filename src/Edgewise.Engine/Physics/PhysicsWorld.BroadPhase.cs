@@ -103,17 +103,14 @@ public sealed partial class PhysicsWorld
         body.StepColliders.Add(c);
         if (body.StepMoved)
         {
-            var start = StartShape(c, body);
-            min = Vector3.Min(min, start.Min);
-            max = Vector3.Max(max, start.Max);
+            // Where the volume stood when the step began: only its bounds, for the sweep.
+            c.Shape.CarriedBounds(body.StepPosition, body.StartTurnFromEnd, body.StepStartPosition, out var startMin, out var startMax);
+            min = Vector3.Min(min, startMin);
+            max = Vector3.Max(max, startMax);
         }
         _broadMin[i] = min - margin;
         _broadMax[i] = max + margin;
     }
-
-    /// <summary>The collider's volume where its body stood when the step began.</summary>
-    private static ColliderShape StartShape(Collider c, Rigidbody body) =>
-        c.Shape.Carried(body.StepPosition, body.StartTurnFromEnd, body.StepStartPosition);
 
     /// <summary>Sweep and prune along the axis on which the colliders spread most, then sorts each overlap into its kind.</summary>
     private void FindPairs()
@@ -226,13 +223,18 @@ public sealed partial class PhysicsWorld
 
     private void TestBounds(int ia, int ib)
     {
+        if (BoundsOverlap(ia, ib)) Classify(ia, ib);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool BoundsOverlap(int ia, int ib)
+    {
         var minA = _broadMin[ia];
         var maxA = _broadMax[ia];
         var minB = _broadMin[ib];
         var maxB = _broadMax[ib];
-        if (minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
-            minA.Z > maxB.Z || maxA.Z < minB.Z) return;
-        Classify(ia, ib);
+        return !(minA.X > maxB.X || maxA.X < minB.X || minA.Y > maxB.Y || maxA.Y < minB.Y ||
+                 minA.Z > maxB.Z || maxA.Z < minB.Z);
     }
 
     private int _reservedRoom;

@@ -147,17 +147,22 @@ public sealed partial class PhysicsWorld
         }
 
         // A collider without a body pairs with the movers after it within its reach: found from each mover looking
-        // back as far as the farthest reach shows any could come from, then put in sweep order.
+        // back as far as the farthest reach shows any could come from, then put in sweep order. Only those whose
+        // bounds overlap the mover's on every axis are kept: the rest would fail that test later and pair with
+        // nothing (pieces falling far below the track overlap it along the sweep axis alone), so they are neither
+        // sorted nor tested again.
         var back = _sweepPairs;
         int found = 0;
         for (int m = 0; m < movers; m++)
         {
             int b = Unsafe.Add(ref moverSweep, m);
             float key = Unsafe.Add(ref keys, b);
+            int ib = Unsafe.Add(ref order, b);
             for (int a = b - 1; a >= 0 && Unsafe.Add(ref reachUpTo, a) >= key; a--)
             {
                 int ia = Unsafe.Add(ref order, a);
                 if (Unsafe.Add(ref withBody, ia) || !(key <= Unsafe.Add(ref ends, ia * 3 + axis))) continue;
+                if (!BoundsOverlap(ia, ib)) continue;
                 if (found == back.Length) return false;
                 back[found++] = Pack(a, b);
             }
@@ -181,7 +186,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void TestPacked(long pair) => TestBounds(_order[(int)(pair >> 32)], _order[(int)(uint)pair]);
+    // Kept only when their bounds overlap (see above): what is left of the bounds test is the sorting into kinds.
+    private void TestPacked(long pair) => Classify(_order[(int)(pair >> 32)], _order[(int)(uint)pair]);
 
     private static long Pack(int first, int second) => ((long)first << 32) | (uint)second;
 

@@ -10,8 +10,8 @@ public sealed partial class PhysicsWorld
 
     private List<TriggerPair> _touching = new();
     private List<TriggerPair> _touchingNext = new();
-    private HashSet<long> _touchingKeys = new();
-    private HashSet<long> _touchingNextKeys = new();
+    private PairKeySet _touchingKeys = new();
+    private PairKeySet _touchingNextKeys = new();
     private readonly List<TriggerEvent> _events = new();
 
     private readonly struct TriggerPair

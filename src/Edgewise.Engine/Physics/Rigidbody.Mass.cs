@@ -92,6 +92,12 @@ public sealed partial class Rigidbody
     private void CacheStepMass()
     {
         StepCenterOfMass = StepPosition + Vector3.Transform(LocalCenterOfMass, StepRotation);
+        CacheStepInertia();
+    }
+
+    // The integration of a moving body has the turned centre of mass at hand and sets the centre itself.
+    private void CacheStepInertia()
+    {
         if (_inertiaMade && Same(StepRotation, _inertiaRotation) && Same(InverseInertia, _inertiaOf)) return;
         _inertiaRotation = StepRotation;
         _inertiaOf = InverseInertia;

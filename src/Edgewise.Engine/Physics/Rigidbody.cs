@@ -266,16 +266,25 @@ public sealed partial class Rigidbody : Component, IContentLoaded, IMovable
                 float rate = angularVelocity.Length();
                 if (rate > 1e-9f)
                     rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(angularVelocity / rate, rate * dt) * rot);
-                pos = com - Vector3.Transform(LocalCenterOfMass, rot);
+                var comOffset = Vector3.Transform(LocalCenterOfMass, rot);
+                pos = com - comOffset;
+                FinishIntegration(pos, rot);
+                StepCenterOfMass = pos + comOffset;
+                CacheStepInertia();
+                return;
             }
         }
-        _acceleration = _angularAcceleration = _torque = Vector3.Zero;
+        FinishIntegration(pos, rot);
+        CacheStepMass();
+    }
 
+    private void FinishIntegration(Vector3 pos, Quaternion rot)
+    {
+        _acceleration = _angularAcceleration = _torque = Vector3.Zero;
         StepPosition = pos;
         StepRotation = rot;
         StepMoved = pos != StepStartPosition || rot != StepStartRotation;
         if (StepMoved) Transform.SetPositionAndRotation(pos, rot);
-        CacheStepMass();
     }
 
     /// <summary>Pushes the body out of a contact during the step; its colliders' volumes follow.</summary>

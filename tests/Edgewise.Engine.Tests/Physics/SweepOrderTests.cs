@@ -167,4 +167,41 @@ public sealed class SweepOrderTests : PhysicsTestBase
         Assert.True(pairs > 100, $"only {pairs} pairs in the whole run");
         Assert.True(contactsSeen > 20, $"bodies touched solids on only {contactsSeen} steps");
     }
+    /// <summary>
+    /// Pieces that fell off the end of a long track and drop far below it still lie within the track's boxes along
+    /// the sweep; those meet them along that axis alone and make no pair, while a piece that lands on a box does. The
+    /// pairs that the movers' look back finds, and their order, must stay those of the sweep over every collider.
+    /// </summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Pieces_far_below_the_track_make_the_pairs_of_the_full_sweep(int seed)
+    {
+        var random = new Random(seed);
+        for (int i = 0; i < 30; i++)
+            Box("Track" + i, new Vector3((float)random.NextDouble() * 2f - 1f, 0f, 3f * i), new Vector3(2f, 0.5f, 3.5f), trigger: i % 5 == 0);
+        var kept = new List<Rigidbody>();
+        // Half start above the track and land on it; half start below it and fall away from it.
+        for (int i = 0; i < 8; i++)
+        {
+            float y = i % 2 == 0 ? 1.5f + i * 0.1f : -3f - i;
+            kept.Add(Body(Box("Piece" + i, new Vector3((float)random.NextDouble() - 0.5f, y, 10f + 8f * i), new Vector3(0.4f))));
+        }
+        var knife = Body(Box("Knife", new Vector3(0f, 0.3f, -1f), new Vector3(0.2f, 1f, 0.2f), trigger: true), kinematic: true, gravity: false);
+        World.KeepFullSweep = true;
+        Host.Step(2);
+        int keptBefore = World.KeptOrders, pairs = 0;
+
+        for (int step = 0; step < 150; step++)
+        {
+            knife.MovePosition(knife.Position + new Vector3(0f, 0f, 0.6f));
+            Host.Step();
+            var (found, full, _) = World.LastStepPairs;
+            Assert.Equal(full, found);
+            pairs += found.Length;
+        }
+        Assert.True(kept[1].Position.Y < -30f, "the pieces below the track did not fall away from it");
+        Assert.True(World.KeptOrders > keptBefore + 50, "the order was hardly ever kept, so the movers' look back was hardly run");
+        Assert.True(pairs > 100, $"only {pairs} pairs in the whole run");
+    }
 }
