@@ -143,7 +143,32 @@ public sealed class EngineRuntime
     /// </summary>
     internal int StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    /// <summary>
+    /// The shape of the tree changed at <paramref name="at"/>: raises <see cref="StructureVersion"/> and stamps
+    /// <paramref name="at"/> and every object above it with the current <see cref="StructureEpoch"/>, so that a cache of
+    /// a walk below one object (a canvas's) sees whether anything changed below it since it was made. The stamping
+    /// stops at an object already stamped in this epoch: everything above such an object was stamped with it.
+    /// </summary>
+    internal void StructureChanged(SceneObject at)
+    {
+        StructureVersion++;
+        int epoch = StructureEpoch;
+        for (var t = at.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.StructureStamp == epoch) return;
+            o.StructureStamp = epoch;
+        }
+    }
+
+    /// <summary>
+    /// Moved on by every cache that takes note of the stamps (<see cref="SceneObject.StructureStamp"/>): a stamp from
+    /// before its note is older than the epoch it noted, one from after is not.
+    /// </summary>
+    internal int StructureEpoch { get; private set; } = 1;
+
+    /// <summary>Starts a new epoch and returns it: a change stamped from now on carries at least this number.</summary>
+    internal int NoteStructure() => ++StructureEpoch;
     public bool QuitRequested { get; internal set; }
     public int StepsThisFrame { get; private set; }
 

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Hosting;
 using Edgewise.Engine.Scenes;
 
 namespace Edgewise.Engine.Interface;
@@ -6,14 +7,16 @@ public sealed partial class Canvas
 {
     // The walk over the tree below, flattened in the order it visits: the active objects, each with its
     // rectangle, its enabled groups and its shown graphics, and the entry of its parent. Which objects, groups and
-    // graphics take part only changes with the shape of the tree, so the flat walk is made again only when the
-    // runtime's structure version has moved; the layout itself (positions, anchors, group alpha) is read live
-    // every time.
+    // graphics take part only changes with the shape of the tree below the canvas, so the flat walk is made again
+    // only when a change there stamped the canvas's object (a piece flying off the track leaves it standing); the
+    // layout itself (positions, anchors, group alpha) is read live every time.
     private WalkEntry[] _walk = new WalkEntry[16];
     private int _walkCount;
     private readonly List<CanvasGroup> _walkGroups = new();
     private readonly List<Graphic> _walkGraphics = new();
-    private int _walkVersion = -1;
+    // The structure epoch noted when the walk was made (see EngineRuntime.StructureChanged): a change below this
+    // canvas since stamps its object with at least that; changes elsewhere in the tree leave the walk standing.
+    private int _walkEpoch = -1;
 
     private struct WalkEntry
     {
@@ -33,7 +36,7 @@ public sealed partial class Canvas
     internal void Rebuild()
     {
         var runtime = Runtime;
-        if (_walkVersion != runtime.StructureVersion) MakeWalk(runtime.StructureVersion);
+        if (_walkEpoch < 0 || SceneObject.StructureStamp >= _walkEpoch) MakeWalk(runtime);
         var walk = _walk;
         for (int k = 0; k < _walkCount; k++)
         {
@@ -71,7 +74,7 @@ public sealed partial class Canvas
         }
     }
 
-    private void MakeWalk(int version)
+    private void MakeWalk(EngineRuntime runtime)
     {
         ForgetWalk();
         if (!_roomMade) MakeRoom();
@@ -80,7 +83,7 @@ public sealed partial class Canvas
         // is the walk's graphics as they stand: made here, with the walk, rather than at every layout.
         _graphics.Clear();
         for (int i = 0; i < _walkGraphics.Count; i++) _graphics.Add(_walkGraphics[i]);
-        _walkVersion = version;
+        _walkEpoch = runtime.NoteStructure();
         WalkBuilds++;
     }
 
@@ -119,7 +122,7 @@ public sealed partial class Canvas
         _walkCount = 0;
         _walkGroups.Clear();
         _walkGraphics.Clear();
-        _walkVersion = -1;
+        _walkEpoch = -1;
     }
 
     private void Plan(SceneObject obj, int parent, RectTransform? parentRect)

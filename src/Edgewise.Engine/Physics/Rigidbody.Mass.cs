@@ -41,15 +41,14 @@ public sealed partial class Rigidbody
     }
 
     // Which collider is the first enabled one on this object changes only with the object's components: one added,
-    // removed, switched on or off or destroyed, each of which moves the runtime's structure version. The look
-    // through the components is kept until then.
-    private int _massColliderVersion = -1;
+    // removed, switched on or off or destroyed, each of which stamps this object (EngineRuntime.StructureChanged).
+    // The look through the components is kept until then.
+    private int _massColliderEpoch = -1;
     private Collider? _massCollider;
 
     private Collider? MassCollider()
     {
-        int version = Runtime.StructureVersion;
-        if (version == _massColliderVersion) return _massCollider;
+        if (_massColliderEpoch >= 0 && SceneObject.StructureStamp < _massColliderEpoch) return _massCollider;
         Collider? found = null;
         var comps = SceneObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -61,7 +60,7 @@ public sealed partial class Rigidbody
             }
         }
         _massCollider = found;
-        _massColliderVersion = version;
+        _massColliderEpoch = Runtime.NoteStructure();
         return found;
     }
 

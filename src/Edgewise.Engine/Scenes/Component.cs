@@ -56,7 +56,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject?.Runtime.StructureChanged();
+            if (SceneObject != null) SceneObject.Runtime.StructureChanged(SceneObject);
             SceneObject?.OnComponentEnabledChanged(this);
         }
     }

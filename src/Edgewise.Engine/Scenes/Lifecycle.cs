@@ -48,7 +48,7 @@ internal sealed class Lifecycle
     {
         if (c.State.Awake || c.State.Destroyed) return;
         c.State.Awake = true;
-        _runtime.StructureChanged();
+        _runtime.StructureChanged(c.SceneObject);
         c.Sequence = ++_sequence;
         var info = ComponentTypeInfo.Of(c.GetType());
         if (info.HasUpdate) _update.Add(c);
@@ -283,7 +283,7 @@ internal sealed class Lifecycle
         var parent = obj.Transform.Parent;
         if (parent != null) parent.ChildList.Remove(obj.Transform);
         else obj.Scene?.RemoveRoot(obj);
-        _runtime.StructureChanged();
+        _runtime.StructureChanged(parent?.SceneObject ?? obj);
     }
 
     private void DestroyTree(SceneObject obj)
@@ -291,7 +291,7 @@ internal sealed class Lifecycle
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
         obj.IsDestroyed = true;
-        _runtime.StructureChanged();
+        _runtime.StructureChanged(obj);
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
     }
@@ -303,7 +303,7 @@ internal sealed class Lifecycle
         if (wasAwake) Disable(c);
         c.StopAllRoutines();
         c.State.Destroyed = true;
-        _runtime.StructureChanged();
+        _runtime.StructureChanged(c.SceneObject);
         if (c is Physics.Rigidbody) c.Transform.BumpLineage();
         if (wasAwake)
         {

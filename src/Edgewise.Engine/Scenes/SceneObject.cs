@@ -71,7 +71,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
-        Runtime.StructureChanged();
+        Runtime.StructureChanged(this);
         if (component is Physics.Rigidbody) Transform.BumpLineage();
         if (IsLive && _activeInHierarchy)
         {
@@ -85,7 +85,7 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
-        Runtime.StructureChanged();
+        Runtime.StructureChanged(this);
         if (component is Physics.Rigidbody) Transform.BumpLineage();
     }
 
@@ -168,7 +168,7 @@ public sealed class SceneObject
         bool now = parentActive && _activeSelf;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        Runtime.StructureChanged();
+        Runtime.StructureChanged(this);
         if (IsLive)
         {
             var life = Runtime.Lifecycle;
@@ -189,7 +189,7 @@ public sealed class SceneObject
     {
         bool parentActive = Transform.Parent?.SceneObject._activeInHierarchy ?? true;
         _activeInHierarchy = parentActive && _activeSelf;
-        Runtime.StructureChanged();
+        Runtime.StructureChanged(this);
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].SceneObject.RefreshActiveInHierarchy();
@@ -213,10 +213,13 @@ public sealed class SceneObject
     internal void SetActiveSelfSilently(bool active)
     {
         _activeSelf = active;
-        Runtime.StructureChanged();
+        Runtime.StructureChanged(this);
     }
 
     internal List<Component> ComponentList => _components;
+
+    /// <summary>The structure epoch of the last change of the tree's shape at this object or below it (see <see cref="EngineRuntime.StructureChanged"/>).</summary>
+    internal int StructureStamp;
 
     internal void MoveToScene(Scene? scene)
     {

@@ -193,7 +193,7 @@ public sealed class Transform
 
         var oldParent = _parent;
         BumpLineage();
-        SceneObject.Runtime.StructureChanged();
+        SceneObject.Runtime.StructureChanged(SceneObject);
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -201,6 +201,8 @@ public sealed class Transform
         if (parent != null)
         {
             parent._children.Add(this);
+            // The new branch above changed shape too, not only the old one.
+            SceneObject.Runtime.StructureChanged(parent.SceneObject);
             if (parent.SceneObject.Scene != SceneObject.Scene)
                 SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
@@ -232,7 +234,7 @@ public sealed class Transform
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneObject.Runtime.StructureChanged();
+        SceneObject.Runtime.StructureChanged(SceneObject);
     }
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;

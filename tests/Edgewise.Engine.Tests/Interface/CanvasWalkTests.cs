@@ -16,7 +16,8 @@ public sealed class CanvasWalkTests : EngineTestBase
     {
         "deactivate A", "activate C", "disable graphic B", "enable graphic A2", "new child under B",
         "image added to D", "destroy A1", "destroy graphic B1", "reparent B1 under A", "B first",
-        "enable group on B", "group added to D",
+        "enable group on B", "group added to D", "outside box moved under B", "A1 moved out of the canvas",
+        "A1 moved to the other canvas",
     };
 
     [Theory]
@@ -39,6 +40,10 @@ public sealed class CanvasWalkTests : EngineTestBase
         c.SceneObject.SetActive(false);
         var d = InterfaceBuilder.Rect(canvas, "D", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(50, 50), new Vector2(800, 800));
         InterfaceBuilder.Box(d, "D1", new Vector2(5, 5), new Vector2(5, 5));
+        // Laid out apart from the canvas: its own canvas, and a drawn box outside every canvas.
+        var other = InterfaceBuilder.Canvas("Other");
+        var outside = InterfaceBuilder.Box(other, "Outside", new Vector2(50, 50), new Vector2(10, 10));
+        outside.Transform.SetParent(null);
         Host.Step();
         Host.Step();
         int builds = canvas.WalkBuilds;
@@ -61,6 +66,9 @@ public sealed class CanvasWalkTests : EngineTestBase
             case "B first": b.Transform.SetSiblingIndex(0); break;
             case "enable group on B": bGroup.Enabled = true; break;
             case "group added to D": d.SceneObject.AddComponent<CanvasGroup>().alpha = 0.75f; break;
+            case "outside box moved under B": outside.Transform.SetParent(b.Transform); break;
+            case "A1 moved out of the canvas": a1.Transform.SetParent(null); break;
+            case "A1 moved to the other canvas": a1.Transform.SetParent(other.Transform); break;
         }
         Host.Step();
         // A destroy takes effect at the end of the frame, after its layout: the next frame's layout shows it.
@@ -69,6 +77,42 @@ public sealed class CanvasWalkTests : EngineTestBase
         var after = Snapshot(canvas);
         Assert.Equal(Expected(canvas), after);
         Assert.NotEqual(before, after);
+    }
+
+    /// <summary>
+    /// A canvas's walk depends only on the tree below it: objects switched on and off, made, given components and
+    /// destroyed elsewhere (pieces flying off the track, another canvas's elements) leave it as it was, while the
+    /// canvas they are in makes its own walk again.
+    /// </summary>
+    [Fact]
+    public void Changes_outside_a_canvas_leave_its_walk_standing()
+    {
+        var canvas = InterfaceBuilder.Canvas();
+        InterfaceBuilder.Box(canvas, "A", new Vector2(200, 200), new Vector2(100, 100));
+        var other = InterfaceBuilder.Canvas("Other");
+        var otherBox = InterfaceBuilder.Box(other, "O", new Vector2(50, 50), new Vector2(10, 10));
+        var world = SceneObject.Create("World");
+        var piece = SceneObject.Create("Piece", world.Transform);
+        Host.Step();
+        Host.Step();
+        int builds = canvas.WalkBuilds, otherBuilds = other.WalkBuilds;
+        var before = Snapshot(canvas);
+
+        piece.SetActive(false);
+        Host.Step();
+        piece.SetActive(true);
+        piece.AddComponent<Edgewise.Engine.Physics.BoxCollider>();
+        SceneObject.Create("Spark", piece.Transform);
+        Host.Step();
+        SceneObject.Destroy(piece);
+        otherBox.Enabled = false;
+        Host.Step();
+        Host.Step();
+
+        Assert.Equal(builds, canvas.WalkBuilds);
+        Assert.Equal(before, Snapshot(canvas));
+        Assert.True(other.WalkBuilds > otherBuilds, "the other canvas kept its walk through a change below it");
+        Assert.Empty(other.Graphics);
     }
 
     // What the canvas draws, in order, and the group alpha of every element laid out, as names.
