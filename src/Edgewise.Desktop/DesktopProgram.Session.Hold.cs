@@ -27,7 +27,7 @@ public static partial class DesktopProgram
         /// A load whose last step ends this soon in a held frame has the new scene's first frame drawn in that frame:
         /// the frame's own work (about a frame of play) still fits before it is shown.
         /// </summary>
-        private const double HoldMergeMs = 8;
+        private const double HoldMergeMs = 10;
 
         private HeldPicture? _held;
 
