@@ -40,11 +40,51 @@ public static partial class DesktopProgram
             if (!_collector.Due || _runtime.Scenes.HasPendingLoad) return;
             long before = Stopwatch.GetTimestamp();
             if (_collector.Frame((before - workStart) * 1000.0 / Stopwatch.Frequency))
-                _holdTrace?.Add($"collected after load {_loads.Count}: {(before - workStart) * 1000.0 / Stopwatch.Frequency:F1} ms into the frame's work, took {Stopwatch.GetElapsedTime(before).TotalMilliseconds:F1} ms");
+                _holdTrace?.Add(TraceLine.Collected(_loads.Count, (before - workStart) * 1000.0 / Stopwatch.Frequency, Stopwatch.GetElapsedTime(before).TotalMilliseconds));
         }
 
         // EDGEWISE_HOLD_TRACE=1: each held frame's stage and times, printed at the end, to see where a load's frames go.
-        private readonly List<string>? _holdTrace = Tracing ? new(512) : null;
+        private readonly List<TraceLine>? _holdTrace = Tracing ? new(4096) : null;
+
+        /// <summary>
+        /// A line of the trace. A held frame's is text at once (a load allocates anyway); a frame of play's keeps
+        /// its numbers and becomes text when the trace is printed, so that a traced run's play allocates nothing,
+        /// as an untraced one's: a string made in play would count in the allocation figures, and a collection
+        /// running in the background then counts the rest of the thread's allocation block against a later frame.
+        /// </summary>
+        private readonly struct TraceLine
+        {
+            private readonly string? _text;
+            private readonly bool _collected, _loaded, _hold;
+            private readonly int _number, _sinceLoad;
+            private readonly double _first, _second;
+
+            private TraceLine(string? text, bool collected, int number, int sinceLoad, bool loaded, bool hold, double first, double second)
+            {
+                _text = text;
+                _collected = collected;
+                _number = number;
+                _sinceLoad = sinceLoad;
+                _loaded = loaded;
+                _hold = hold;
+                _first = first;
+                _second = second;
+            }
+
+            public static implicit operator TraceLine(string text) => new(text, false, 0, 0, false, false, 0, 0);
+
+            /// <summary>A frame of play over its budget: its work and its time on screen, in ms.</summary>
+            public static TraceLine Slow(int frame, int sinceLoad, bool loaded, bool hold, double workMs, double shownMs) =>
+                new(null, false, frame, sinceLoad, loaded, hold, workMs, shownMs);
+
+            /// <summary>The collection after load <paramref name="load"/>: how far into the frame's work it began and what it took, in ms.</summary>
+            public static TraceLine Collected(int load, double intoMs, double tookMs) => new(null, true, load, 0, false, false, intoMs, tookMs);
+
+            public override string ToString() =>
+                _text ?? (_collected
+                    ? $"collected after load {_number}: {_first:F1} ms into the frame's work, took {_second:F1} ms"
+                    : $"frame {_number} ({_sinceLoad} since load, loaded {_loaded}, hold {_hold}): work {_first:F1} shown {_second:F1}");
+        }
 
         private static bool Tracing => Environment.GetEnvironmentVariable("EDGEWISE_HOLD_TRACE") == "1";
 

@@ -285,7 +285,7 @@ public static partial class DesktopProgram
                 }
                 else if (_options.Bench) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (_holdTrace != null && (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency > 20)
-                    _holdTrace.Add($"frame {frame} ({_framesSinceLoad} since load, loaded {loaded}, hold {hold}): work {(workEnd - workStart) * 1000.0 / Stopwatch.Frequency:F1} shown {(frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency:F1}");
+                    _holdTrace.Add(TraceLine.Slow(frame, _framesSinceLoad, loaded, hold, (workEnd - workStart) * 1000.0 / Stopwatch.Frequency, (frameEnd - frameStart) * 1000.0 / Stopwatch.Frequency));
                 long askedAt = frameStart;
                 frameStart = frameEnd;
                 allocStart = allocEnd;
