@@ -23,7 +23,9 @@ public sealed class RaylibLogTests
         Raylib.TraceLog(TraceLogLevel.Info, "below the level raylib reports");
         Raylib.TraceLog(TraceLogLevel.Error, "opening: two");
         // The sound output opens on the launch's worker meanwhile.
-        Task.Run(() => Raylib.TraceLog(TraceLogLevel.Warning, "worker: three")).Wait();
+        var worker = new Thread(() => Raylib.TraceLog(TraceLogLevel.Warning, "worker: three"));
+        worker.Start();
+        worker.Join();
 
         var sink = new Levels();
         var log = new LogHub();
