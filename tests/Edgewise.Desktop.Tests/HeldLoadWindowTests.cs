@@ -79,14 +79,7 @@ public sealed class HeldLoadWindowTests
         held.Report.Remove("loadsHeldFrames");
         plain.Report.Remove("loadsHeldFrames");
         Assert.Equal(plain.Report.ToJsonString(), held.Report.ToJsonString());
-        Assert.Equal((plain.Png.Width, plain.Png.Height), (held.Png.Width, held.Png.Height));
-        int differing = 0, firstAt = -1;
-        for (int i = 0; i < held.Png.Rgba.Length; i += 4)
-            if (held.Png.Rgba[i] != plain.Png.Rgba[i] || held.Png.Rgba[i + 1] != plain.Png.Rgba[i + 1] || held.Png.Rgba[i + 2] != plain.Png.Rgba[i + 2])
-            {
-                if (differing++ == 0) firstAt = i / 4;
-            }
-        Assert.True(differing == 0, $"{differing} pixels differ, the first at ({firstAt % held.Png.Width}, {firstAt / held.Png.Width})");
+        AssertSamePicture(plain.Png, held.Png);
     }
 
     // The first load's warm-up draws unseen behind the held picture and its pictures read ahead are the files' own:
@@ -114,13 +107,19 @@ public sealed class HeldLoadWindowTests
         warmed.Report.Remove("loadsHeldFrames");
         plain.Report.Remove("loadsHeldFrames");
         Assert.Equal(plain.Report.ToJsonString(), warmed.Report.ToJsonString());
-        Assert.Equal((plain.Png.Width, plain.Png.Height), (warmed.Png.Width, warmed.Png.Height));
+        AssertSamePicture(plain.Png, warmed.Png);
+    }
+
+    // The same picture to the pixel (colour only), or where the first difference is.
+    private static void AssertSamePicture(PngReader expected, PngReader actual)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
         int differing = 0, firstAt = -1;
-        for (int i = 0; i < warmed.Png.Rgba.Length; i += 4)
-            if (warmed.Png.Rgba[i] != plain.Png.Rgba[i] || warmed.Png.Rgba[i + 1] != plain.Png.Rgba[i + 1] || warmed.Png.Rgba[i + 2] != plain.Png.Rgba[i + 2])
+        for (int i = 0; i < actual.Rgba.Length; i += 4)
+            if (actual.Rgba[i] != expected.Rgba[i] || actual.Rgba[i + 1] != expected.Rgba[i + 1] || actual.Rgba[i + 2] != expected.Rgba[i + 2])
             {
                 if (differing++ == 0) firstAt = i / 4;
             }
-        Assert.True(differing == 0, $"{differing} pixels differ, the first at ({firstAt % warmed.Png.Width}, {firstAt / warmed.Png.Width})");
+        Assert.True(differing == 0, $"{differing} pixels differ, the first at ({firstAt % actual.Width}, {firstAt / actual.Width})");
     }
 }
